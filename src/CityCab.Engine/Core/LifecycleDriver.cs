@@ -102,14 +102,14 @@ internal sealed class LifecycleDriver
         {
             return;
         }
-        Visit(root, nowActive);
+        Visit(root, nowActive, isRoot: true);
     }
 
-    private void Visit(GameObject obj, bool nowActive)
+    private void Visit(GameObject obj, bool nowActive, bool isRoot)
     {
-        if (!obj.activeSelf || obj.destroyed)
+        if (obj.destroyed || (!isRoot && !obj.activeSelf))
         {
-            // Its subtree was and stays inactive.
+            // Below the changed object, one with its own flag off was and stays inactive.
             return;
         }
         IReadOnlyList<Component> components = obj.components;
@@ -149,7 +149,7 @@ internal sealed class LifecycleDriver
         Transform t = obj.transform;
         for (int i = 0; i < t.childCount; i++)
         {
-            Visit(t.GetChild(i).gameObject, nowActive);
+            Visit(t.GetChild(i).gameObject, nowActive, isRoot: false);
         }
     }
 
@@ -297,7 +297,7 @@ internal sealed class LifecycleDriver
         if (obj.activeInHierarchy)
         {
             // Everything below gets OnDisable first, as a deactivation would give.
-            Visit(obj, nowActive: false);
+            Visit(obj, nowActive: false, isRoot: true);
         }
         DestroySubtree(obj);
         if (obj.transform.parent is null)
