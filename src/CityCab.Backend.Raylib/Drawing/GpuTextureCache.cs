@@ -1,0 +1,171 @@
+using CityCab.Backend.Raylib.Window;
+using EngineTexture = CityCab.Engine.Rendering.Texture2D;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace CityCab.Backend.Raylib.Drawing;
+
+/// <summary>
+/// GPU copies of engine textures, shared by the scene renderer and the 2D drawing, keyed by
+/// reference. A texture is uploaded on first use and again when its version changes; copies
+/// not drawn for about half a minute are unloaded. Everything is unloaded before the window
+/// closes. Main thread only.
+/// </summary>
+internal static unsafe class GpuTextureCache
+{
+    private const int PruneEveryFrames = 120;
+    private const int UnusedFramesBeforeUnload = 1800;
+
+    private sealed class Entry
+    {
+        internal RlTexture texture;
+        internal int version;
+        internal bool bilinear;
+        internal bool translucent;
+        internal int lastUsedFrame;
+        internal int generation;
+    }
+
+    private static readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<EngineTexture> _stale = [];
+    private static int _frame;
+
+    internal static int Count => _entries.Count;
+
+    /// <summary>The GPU texture for <paramref name="texture"/>, uploading it when missing or outdated.</summary>
+    internal static RlTexture Get(EngineTexture texture) => GetEntry(texture).texture;
+
+    /// <summary>True when any pixel of the texture is not fully opaque (decides the blended pass).</summary>
+    internal static bool IsTranslucent(EngineTexture texture) => GetEntry(texture).translucent;
+
+    private static Entry GetEntry(EngineTexture texture)
+    {
+        if (!_entries.TryGetValue(texture, out Entry? entry) || entry.generation != RaylibContext.Generation)
+        {
+            entry = Create(texture);
+        }
+        else if (entry.version != texture.version)
+        {
+            Update(texture, entry);
+        }
+        if (entry.bilinear != texture.filterBilinear)
+        {
+            ApplyFilter(entry, texture.filterBilinear);
+        }
+        entry.lastUsedFrame = _frame;
+        return entry;
+    }
+
+    private static Entry Create(EngineTexture texture)
+    {
+        if (!RaylibContext.IsOpen)
+        {
+            throw new InvalidOperationException("textures can only be uploaded while the window is open");
+        }
+        var entry = new Entry { generation = RaylibContext.Generation };
+        Load(texture, entry);
+        _entries[texture] = entry;
+        return entry;
+    }
+
+    private static void Load(EngineTexture texture, Entry entry)
+    {
+        fixed (byte* pixels = texture.pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.width,
+                Height = texture.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            entry.texture = Rl.LoadTextureFromImage(image);
+        }
+        FinishUpload(texture, entry);
+    }
+
+    private static void Update(EngineTexture texture, Entry entry)
+    {
+        if (entry.texture.Width != texture.width || entry.texture.Height != texture.height)
+        {
+            Rl.UnloadTexture(entry.texture);
+            Load(texture, entry);
+            return;
+        }
+        fixed (byte* pixels = texture.pixels)
+        {
+            Rl.UpdateTexture(entry.texture, pixels);
+        }
+        FinishUpload(texture, entry);
+    }
+
+    private static void FinishUpload(EngineTexture texture, Entry entry)
+    {
+        // Mipmaps keep textures calm when they are drawn small or far away.
+        Rl.GenTextureMipmaps(ref entry.texture);
+        entry.version = texture.version;
+        entry.translucent = HasTranslucentPixel(texture.pixels);
+        ApplyFilter(entry, texture.filterBilinear);
+    }
+
+    private static void ApplyFilter(Entry entry, bool bilinear)
+    {
+        entry.bilinear = bilinear;
+        Rl.SetTextureFilter(entry.texture, bilinear ? TextureFilter.Trilinear : TextureFilter.Point);
+    }
+
+    private static bool HasTranslucentPixel(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Advances the frame count and now and then unloads textures nobody drew lately. Called by the window.</summary>
+    internal static void EndFrame()
+    {
+        _frame++;
+        if (_frame % PruneEveryFrames != 0)
+        {
+            return;
+        }
+        foreach (KeyValuePair<EngineTexture, Entry> pair in _entries)
+        {
+            if (_frame - pair.Value.lastUsedFrame > UnusedFramesBeforeUnload)
+            {
+                _stale.Add(pair.Key);
+            }
+        }
+        foreach (EngineTexture texture in _stale)
+        {
+            _entries.Remove(texture, out Entry? entry);
+            Unload(entry!);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>Unloads every cached texture. Called by the window just before it closes.</summary>
+    internal static void UnloadAll()
+    {
+        foreach (Entry entry in _entries.Values)
+        {
+            Unload(entry);
+        }
+        _entries.Clear();
+    }
+
+    private static void Unload(Entry entry)
+    {
+        if (RaylibContext.IsCurrent(entry.generation))
+        {
+            Rl.UnloadTexture(entry.texture);
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using CityCab.Backend.Raylib.Window;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using EngineColor = CityCab.Engine.Rendering.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace CityCab.Backend.Raylib.Drawing;
+
+/// <summary>
+/// Screen-space text in the system's sans-serif TrueType font (regular and bold, found through
+/// fontconfig), crisp at any size: the font is rasterised on demand at a set of pixel sizes
+/// close enough together that a size is never scaled by more than a few percent. Covers
+/// Latin-1, Latin Extended-A, general punctuation, the euro sign and a few symbols; other
+/// characters show as '?'. Without a usable font it falls back to raylib's built-in font and
+/// logs one warning. Main thread, inside a frame; create after the window, dispose before it.
+/// </summary>
+public sealed class TextRenderer : IDisposable
+{
+    /// <summary>Pixel sizes fonts are rasterised at: every size up to 32, then steps of about 8%.</summary>
+    private static readonly int[] _sizes = BuildSizes();
+    private static readonly int[] _codepoints = BuildCodepoints();
+
+    private readonly ILogger? _logger;
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly FontAtlas?[] _regular = new FontAtlas?[_sizes.Length];
+    private readonly FontAtlas?[] _bold = new FontAtlas?[_sizes.Length];
+    private FontAtlas? _builtIn;
+    private bool _warnedFallback;
+    private bool _disposed;
+
+    /// <summary>
+    /// Looks the font files up (runs fc-match twice, bounded by a short timeout). Glyphs are
+    /// rasterised later, on first use of each size. Needs the window to be open.
+    /// </summary>
+    public TextRenderer(ILogger? logger = null)
+    {
+        if (!RaylibContext.IsOpen)
+        {
+            throw new InvalidOperationException("create the window before the text renderer");
+        }
+        _logger = logger;
+        _regularPath = FontLocator.Find("sans-serif:style=Regular:fontformat=TrueType");
+        _boldPath = FontLocator.Find("sans-serif:style=Bold:fontformat=TrueType") ?? _regularPath;
+        if (_regularPath is null)
+        {
+            WarnFallback("no TrueType sans-serif font was found through fontconfig");
+        }
+        else
+        {
+            _logger?.LogDebug("Text fonts: {Regular}, bold {Bold}", _regularPath, _boldPath);
+        }
+    }
+
+    /// <summary>Distance between the tops of consecutive lines, as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>
+    /// Size in pixels of <paramref name="text"/> drawn at <paramref name="fontSize"/>: the widest
+    /// line, and the height of all lines ('\n' breaks; one line is <paramref name="fontSize"/>
+    /// high). Rasterises the size on first use; otherwise allocates nothing.
+    /// </summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (text.IsEmpty || !(fontSize > 0f))
+        {
+            return Vector2.Zero;
+        }
+        FontAtlas atlas = Atlas(fontSize, bold, out float scale, out float spacing);
+        float width = 0f, line = 0f;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = NextCodepoint(text, ref i);
+            switch (codepoint)
+            {
+                case '\n':
+                    width = MathF.Max(width, line);
+                    line = 0f;
+                    lines++;
+                    break;
+                case '\r':
+                    break;
+                case '\t':
+                    line += 4f * (atlas.SpaceAdvance * scale + spacing);
+                    break;
+                default:
+                    line += atlas.Advance(atlas.GlyphIndex(codepoint)) * scale + spacing;
+                    break;
+            }
+        }
+        width = MathF.Max(width, line);
+        return new Vector2(width, fontSize + (lines - 1) * fontSize * LineSpacing);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> with its first line's top-left corner at
+    /// <paramref name="topLeft"/> (pixels, origin top-left), snapped to whole pixels so glyphs
+    /// stay sharp. Queues quads into raylib's 2D batch; allocates nothing once the size is loaded.
+    /// </summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, EngineColor color, bool bold = false)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (text.IsEmpty || !(fontSize > 0f) || color.a <= 0f)
+        {
+            return;
+        }
+        FontAtlas atlas = Atlas(fontSize, bold, out float scale, out float spacing);
+        Raylib_cs.Color tint = ColorConvert.ToRaylib(color);
+        float left = MathF.Round(topLeft.X);
+        var pen = new Vector2(left, MathF.Round(topLeft.Y));
+        float lineStep = MathF.Round(fontSize * LineSpacing);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = NextCodepoint(text, ref i);
+            switch (codepoint)
+            {
+                case '\n':
+                    pen = new Vector2(left, pen.Y + lineStep);
+                    break;
+                case '\r':
+                    break;
+                case '\t':
+                    pen.X += 4f * (atlas.SpaceAdvance * scale + spacing);
+                    break;
+                case ' ':
+                    pen.X += atlas.SpaceAdvance * scale + spacing;
+                    break;
+                default:
+                    int glyph = atlas.GlyphIndex(codepoint);
+                    atlas.DrawGlyph(glyph, pen, scale, tint);
+                    pen.X += atlas.Advance(glyph) * scale + spacing;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Decodes one UTF-16 codepoint at <paramref name="i"/>, stepping over a surrogate pair.</summary>
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        char c = text[i];
+        if (!char.IsSurrogate(c))
+        {
+            return c;
+        }
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, text[i]);
+        }
+        return '?';
+    }
+
+    private FontAtlas Atlas(float fontSize, bool bold, out float scale, out float spacing)
+    {
+        string? path = bold ? _boldPath : _regularPath;
+        if (path is not null)
+        {
+            int bucket = Bucket(fontSize);
+            FontAtlas?[] atlases = bold ? _bold : _regular;
+            FontAtlas? atlas = atlases[bucket] ??= Load(path, _sizes[bucket]);
+            if (atlas is not null)
+            {
+                scale = fontSize / atlas.BaseSize;
+                spacing = 0f;
+                return atlas;
+            }
+        }
+        FontAtlas builtIn = BuiltIn();
+        scale = fontSize / builtIn.BaseSize;
+        // Raylib's own spacing for its bitmap font.
+        spacing = MathF.Max(1f, fontSize / 10f);
+        return builtIn;
+    }
+
+    private static int Bucket(float fontSize)
+    {
+        // The smallest size at or above the request, so glyphs are only ever scaled down a little.
+        float wanted = fontSize - 0.05f;
+        for (int i = 0; i < _sizes.Length; i++)
+        {
+            if (_sizes[i] >= wanted)
+            {
+                return i;
+            }
+        }
+        return _sizes.Length - 1;
+    }
+
+    private FontAtlas? Load(string path, int pixelSize)
+    {
+        Font font = Rl.LoadFontEx(path, pixelSize, _codepoints, _codepoints.Length);
+        if (font.Texture.Id == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+        {
+            WarnFallback($"the font {path} could not be loaded");
+            return null;
+        }
+        // Bilinear filtering keeps slightly scaled glyphs smooth; the atlas has padding for it.
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontAtlas(font, owned: true);
+    }
+
+    private FontAtlas BuiltIn() => _builtIn ??= new FontAtlas(Rl.GetFontDefault(), owned: false);
+
+    private void WarnFallback(string reason)
+    {
+        if (_warnedFallback)
+        {
+            return;
+        }
+        _warnedFallback = true;
+        _logger?.LogWarning("Text falls back to raylib's built-in font: {Reason}", reason);
+    }
+
+    private static int[] BuildSizes()
+    {
+        var sizes = new List<int>();
+        for (int s = 6; s <= 32; s++)
+        {
+            sizes.Add(s);
+        }
+        for (float s = 32f * 1.08f; s < 200f; s *= 1.08f)
+        {
+            sizes.Add((int)MathF.Round(s));
+        }
+        return [.. sizes];
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        void Range(int first, int last)
+        {
+            for (int c = first; c <= last; c++)
+            {
+                list.Add(c);
+            }
+        }
+        Range(0x20, 0x7E);     // ASCII
+        Range(0xA0, 0xFF);     // Latin-1 supplement
+        Range(0x100, 0x17F);   // Latin Extended-A
+        Range(0x2010, 0x205E); // general punctuation: dashes, quotes, bullet, ellipsis, per mille
+        Range(0x20AC, 0x20AC); // euro
+        Range(0x2122, 0x2122); // trade mark
+        Range(0x2190, 0x2193); // arrows, for control hints
+        return [.. list];
+    }
+
+    /// <summary>Unloads every rasterised size. Idempotent; safe after the window closed.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        for (int i = 0; i < _sizes.Length; i++)
+        {
+            _regular[i]?.Dispose();
+            _bold[i]?.Dispose();
+            _regular[i] = _bold[i] = null;
+        }
+        _builtIn = null;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using CityCab.Backend.Raylib.Drawing;
+using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Gui;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Rendering;
+using Microsoft.Extensions.Logging;
+
+namespace CityCab.Backend.Raylib;
+
+/// <summary>
+/// Draws an engine host's frame into the window: every enabled camera in depth order (static
+/// scenery merged once per change of the static set, moving renderers instanced), then the
+/// immediate-mode GUI on top. Allocates nothing in steady frames. Main thread only.
+/// </summary>
+public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
+{
+    private readonly RaylibWindow _window;
+    private readonly SceneRenderer _scene;
+    private readonly TextRenderer _text;
+    private readonly List<StaticDraw> _staticScratch = [];
+    private int _staticVersion = -1;
+    private string? _screenshotPath;
+
+    public RaylibFrameRenderer(RaylibWindow window, ILogger? logger = null)
+    {
+        _window = window;
+        _scene = new SceneRenderer(logger);
+        _text = new TextRenderer(logger);
+    }
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats lastStats => _scene.Stats;
+
+    /// <summary>The text renderer, shared with the UI drawing.</summary>
+    public TextRenderer text => _text;
+
+    /// <summary>Saves the next frame, fully drawn, as a PNG at that path.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void RenderFrame(EngineHost host)
+    {
+        _window.BeginFrame();
+        try
+        {
+            RebuildStaticIfChanged(host.rendering);
+            DrawCameras(host);
+            host.RunGuiPass();
+            DrawGui(host.gui);
+            if (_screenshotPath is { } path)
+            {
+                _screenshotPath = null;
+                _window.SaveScreenshot(path);
+            }
+        }
+        finally
+        {
+            _window.EndFrame();
+        }
+    }
+
+    private void RebuildStaticIfChanged(RenderRegistry registry)
+    {
+        if (registry.staticVersion == _staticVersion)
+        {
+            return;
+        }
+        _staticVersion = registry.staticVersion;
+        _staticScratch.Clear();
+        IReadOnlyList<MeshRenderer> statics = registry.staticRenderers;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            MeshRenderer r = statics[i];
+            if (r.mesh is { } mesh && r.material is { } material)
+            {
+                _staticScratch.Add(new StaticDraw(mesh, material, r.transform.localToWorldMatrix));
+            }
+        }
+        _scene.RebuildStatic(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticScratch));
+    }
+
+    private void DrawCameras(EngineHost host)
+    {
+        RenderRegistry registry = host.rendering;
+        int width = _window.Width, height = _window.Height;
+        LightSetup light = registry.CurrentLight();
+        IReadOnlyList<Camera> cameras = registry.cameras;
+        if (cameras.Count == 0)
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        IReadOnlyList<MeshRenderer> dynamic = registry.dynamicRenderers;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            RenderView view = cameras[c].ToRenderView();
+            _scene.Begin(view, light, width, height);
+            for (int i = 0; i < dynamic.Count; i++)
+            {
+                MeshRenderer r = dynamic[i];
+                if (r.mesh is { } mesh && r.material is { } material)
+                {
+                    _scene.Submit(mesh, material, r.transform.localToWorldMatrix);
+                }
+            }
+            _scene.End();
+        }
+    }
+
+    private void DrawGui(ImmediateGui gui)
+    {
+        IReadOnlyList<GuiCommand> commands = gui.commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            GuiCommand cmd = commands[i];
+            switch (cmd.kind)
+            {
+                case GuiCommandKind.Rectangle:
+                    Draw2D.Rect(cmd.rect.x, cmd.rect.y, cmd.rect.width, cmd.rect.height, cmd.color);
+                    break;
+                case GuiCommandKind.Texture when cmd.texture is not null:
+                    Draw2D.Texture(cmd.texture, cmd.rect.x, cmd.rect.y, cmd.rect.width, cmd.rect.height, cmd.color);
+                    break;
+                case GuiCommandKind.Label when cmd.text is not null:
+                    _text.Draw(cmd.text, new Vector2(cmd.rect.x, cmd.rect.y), cmd.fontSize, cmd.color);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _scene.Dispose();
+    }
+}

@@ -1,0 +1,177 @@
+using CityCab.Backend.Raylib.Drawing;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace CityCab.Backend.Raylib.Window;
+
+/// <summary>
+/// The game's native window and its GL context. One per process, created and used on the main
+/// thread only. Create it before any renderer; dispose the renderers before it.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private readonly ILogger? _logger;
+    private bool _inFrame;
+    private bool _disposed;
+    private int _targetFps;
+
+    /// <summary>
+    /// Opens the window (raylib InitWindow). Frames are not capped and not synced to the display
+    /// until <see cref="TargetFps"/> says otherwise; Escape does not close the window, since the
+    /// game uses it. Throws when a second window is created or no display can be opened.
+    /// </summary>
+    public RaylibWindow(string title, int width = 1280, int height = 720, bool resizable = true, ILogger? logger = null)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (RaylibContext.IsOpen)
+        {
+            throw new InvalidOperationException("a window is already open; raylib supports one per process");
+        }
+        _logger = logger;
+        RaylibTraceLog.Install(logger);
+        Rl.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady())
+        {
+            RaylibTraceLog.Uninstall();
+            throw new InvalidOperationException("could not open a window: no display or no OpenGL 3.3 driver");
+        }
+        RaylibContext.Opened();
+        if (resizable)
+        {
+            Rl.SetWindowMinSize(320, 240);
+        }
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(0);
+    }
+
+    /// <summary>True once the user asked to close the window (close button or window manager).</summary>
+    public bool ShouldClose => Rl.WindowShouldClose();
+
+    /// <summary>Current width of the render target in pixels, after any resize. May be 0 while minimised.</summary>
+    public int Width => Rl.GetRenderWidth();
+
+    /// <summary>Current height of the render target in pixels, after any resize. May be 0 while minimised.</summary>
+    public int Height => Rl.GetRenderHeight();
+
+    /// <summary>True while the window is in borderless fullscreen.</summary>
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>
+    /// Frame rate cap; 0 (the default) runs uncapped. Raylib waits at the end of each frame to
+    /// hold the cap, so a cap also keeps a menu from burning a core.
+    /// </summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _targetFps = value;
+            Rl.SetTargetFPS(value);
+        }
+    }
+
+    /// <summary>Seconds the previous frame took, as raylib measured it (GetFrameTime).</summary>
+    public double FrameTimeSeconds => Rl.GetFrameTime();
+
+    /// <summary>
+    /// Switches between windowed and borderless fullscreen on the current monitor. Main thread,
+    /// outside a frame preferably; <see cref="Width"/> and <see cref="Height"/> follow on the next frame.
+    /// </summary>
+    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    /// <summary>Starts a frame (BeginDrawing). Everything drawn until <see cref="EndFrame"/> goes to the window.</summary>
+    public void BeginFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("BeginFrame called twice without EndFrame");
+        }
+        _inFrame = true;
+        Rl.BeginDrawing();
+    }
+
+    /// <summary>Presents the frame (EndDrawing), then waits if a <see cref="TargetFps"/> cap is set.</summary>
+    public void EndFrame()
+    {
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("EndFrame called without BeginFrame");
+        }
+        _inFrame = false;
+        Rl.EndDrawing();
+        GpuTextureCache.EndFrame();
+    }
+
+    /// <summary>
+    /// Writes the window's pixels as a PNG to <paramref name="path"/>, creating its folder.
+    /// Called after <see cref="EndFrame"/> it saves the frame just shown (the back buffer still
+    /// holds it with Mesa's software driver); called inside a frame it saves what is drawn so far.
+    /// Throws <see cref="IOException"/> when the file cannot be written. Costs a full read-back
+    /// of the window and a PNG encode: tens of milliseconds at 1280x720.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            // Raylib picks the encoder from the extension; anything else would not be a PNG.
+            full += ".png";
+        }
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        if (_inFrame)
+        {
+            // Queued 2D quads are not in the framebuffer until the batch is flushed.
+            Rlgl.DrawRenderBatchActive();
+        }
+        Image image = Rl.LoadImageFromScreen();
+        try
+        {
+            if (!Rl.ExportImage(image, full))
+            {
+                throw new IOException($"could not write the screenshot to {full}");
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+        _logger?.LogInformation("Screenshot saved to {Path}", full);
+    }
+
+    /// <summary>
+    /// Unloads the shared textures and closes the window (CloseWindow). Renderers still alive
+    /// afterwards drop their handles without GL calls when disposed. Idempotent.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (_inFrame)
+        {
+            _inFrame = false;
+            Rl.EndDrawing();
+        }
+        GpuTextureCache.UnloadAll();
+        Rl.CloseWindow();
+        RaylibContext.Closed();
+        RaylibTraceLog.Uninstall();
+    }
+}

@@ -1,0 +1,23 @@
+using CityCab.Engine.Rendering;
+
+namespace CityCab.Game.Content;
+
+/// <summary>The shared materials of the city. Shared instances keep renderers in few batches.</summary>
+public static class CityPalette
+{
+    public static readonly Material asphalt = new(Color.FromBytes(58, 60, 66), "Asphalt");
+    public static readonly Material sidewalk = new(Color.FromBytes(168, 166, 160), "Sidewalk");
+    public static readonly Material marking = new(Color.FromBytes(236, 228, 200), "Marking");
+    public static readonly Material concrete = new(Color.FromBytes(196, 192, 184), "Concrete");
+    public static readonly Material brick = new(Color.FromBytes(170, 92, 70), "Brick");
+    public static readonly Material sand = new(Color.FromBytes(222, 196, 150), "Sandstone");
+    public static readonly Material glass = new(Color.FromBytes(110, 150, 180), "Glass");
+    public static readonly Material slate = new(Color.FromBytes(112, 118, 132), "Slate");
+    public static readonly Material roof = new(Color.FromBytes(84, 84, 90), "Roof");
+    public static readonly Material grass = new(Color.FromBytes(92, 150, 72), "Grass");
+    public static readonly Material leaves = new(Color.FromBytes(60, 120, 58), "Leaves");
+    public static readonly Material taxi = new(Color.FromBytes(250, 196, 30), "Taxi");
+    public static readonly Material carRed = new(Color.FromBytes(196, 48, 44), "CarRed");
+    public static readonly Material windows = new(Color.FromBytes(40, 52, 66), "Windows");
+    public static readonly Color sky = Color.FromBytes(150, 190, 228);
+}

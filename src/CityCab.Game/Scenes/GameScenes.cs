@@ -1,0 +1,16 @@
+using CityCab.Engine.Hosting;
+
+namespace CityCab.Game.Scenes;
+
+/// <summary>Registers the game's scenes with a host and names the one the app opens first.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene opened when the command line names none.</summary>
+    public const string FirstScene = CityBlockScene.SceneName;
+
+    public static void RegisterAll(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.sceneManager.Register(new CityBlockScene());
+    }
+}

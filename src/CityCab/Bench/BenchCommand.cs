@@ -1,0 +1,36 @@
+namespace CityCab.Bench;
+
+/// <summary>
+/// `CityCab bench [--section NAME]`: runs the benchmark sections and prints one JSON object on
+/// standard output. Keys are fixed names documented in the README.
+/// </summary>
+internal static class BenchCommand
+{
+    private static readonly (string name, Action<BenchResults> run)[] _sections =
+    [
+        ("engine", EngineBench.Run),
+        ("prefs", PrefsBench.Run),
+        ("window", WindowBench.Run),
+    ];
+
+    public static int Run(string? section)
+    {
+        var results = new BenchResults();
+        bool any = false;
+        foreach (var (name, run) in _sections)
+        {
+            if (section is null || section == name)
+            {
+                run(results);
+                any = true;
+            }
+        }
+        if (!any)
+        {
+            Console.Error.WriteLine($"CityCab bench: unknown section '{section}'. Sections: {string.Join(", ", _sections.Select(s => s.name))}");
+            return 2;
+        }
+        Console.WriteLine(results.ToJson());
+        return 0;
+    }
+}

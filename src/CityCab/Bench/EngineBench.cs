@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Diagnostics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Sequences;
+
+namespace CityCab.Bench;
+
+/// <summary>
+/// The `engine` section: the frame overhead of a headless host with 1000 active components,
+/// and the managed bytes allocated per steady frame with 50 timed sequences waiting as well.
+/// </summary>
+internal static class EngineBench
+{
+    private const int Components = 1000;
+    private const int Sequences = 50;
+
+    public static void Run(BenchResults results)
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < Components; i++)
+        {
+            GameObject obj = host.CreateGameObject("spinner");
+            obj.transform.localPosition = new System.Numerics.Vector3(i, 0, 0);
+            obj.AddComponent<Spinner>();
+        }
+        for (int i = 0; i < Sequences; i++)
+        {
+            host.CreateGameObject("waiter").AddComponent<Waiter>();
+        }
+        host.StepFrames(600);
+
+        const int measured = 3000;
+        var samples = new double[measured];
+        for (int i = 0; i < measured; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(1f / 60f);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        results.Set("engine_frame_us_median", Stats.Median(samples));
+        results.Set("engine_frame_us_p99", Stats.Quantile(samples, 0.99));
+
+        const int allocFrames = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < allocFrames; i++)
+        {
+            host.Step(1f / 60f);
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        results.Set("engine_alloc_bytes_per_frame", (after - before) / (double)allocFrames);
+    }
+
+    /// <summary>A typical small per-frame behaviour: reads time and moves its transform a little.</summary>
+    private sealed class Spinner : Behaviour
+    {
+        private float _angle;
+
+        protected override void Update()
+        {
+            _angle += 30f * Time.deltaTime;
+            if (_angle > 360f)
+            {
+                _angle -= 360f;
+            }
+        }
+    }
+
+    /// <summary>Holds a timed sequence that waits a long time in game seconds, with a kept wait object.</summary>
+    private sealed class Waiter : Behaviour
+    {
+        private static readonly WaitForSeconds _long = new(3600f);
+
+        protected override void Start() => StartCoroutine(Wait());
+
+        private static IEnumerator Wait()
+        {
+            while (true)
+            {
+                yield return _long;
+            }
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using CityCab.Backend.Raylib;
+using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Hosting;
+using CityCab.Game.Scenes;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace CityCab.Bench;
+
+/// <summary>
+/// The `window` section: frame times of the preview city scene in a 1280x720 window. Needs a
+/// display (run it under xvfb-run on a machine without one); without a display the keys are null.
+/// </summary>
+internal static class WindowBench
+{
+    public static void Run(BenchResults results)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            results.Set("window_frame_ms_median", null);
+            results.Set("window_frame_ms_p99", null);
+            return;
+        }
+        using var host = new EngineHost(new HostOptions { randomSeed = 7 });
+        using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false);
+        using var renderer = new RaylibFrameRenderer(window);
+        GameScenes.RegisterAll(host);
+        host.sceneManager.LoadSceneImmediately(CityBlockScene.SceneName);
+        var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
+
+        const int warmup = 60, measured = 600;
+        var samples = new List<double>(warmup + measured);
+        runner.Run(warmup + measured, null, seconds => samples.Add(seconds * 1000.0));
+        host.renderer = null;
+        double[] steady = [.. samples.Skip(warmup)];
+        results.Set("window_frame_ms_median", Stats.Median(steady));
+        results.Set("window_frame_ms_p99", Stats.Quantile(steady, 0.99));
+    }
+}

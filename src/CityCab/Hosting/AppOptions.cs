@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace CityCab.Hosting;
+
+/// <summary>What the command line asked for. Parsing never throws; a bad line gives <see cref="error"/>.</summary>
+internal sealed record AppOptions
+{
+    public string? scene { get; init; }
+    public string? dataDir { get; init; }
+    public string? screenshot { get; init; }
+    public int? frames { get; init; }
+    public bool headless { get; init; }
+    public bool help { get; init; }
+    public bool bench { get; init; }
+    public string? benchSection { get; init; }
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    public string? error { get; init; }
+
+    public const string Usage = """
+        Usage: CityCab [options]
+               CityCab bench [--section NAME]
+
+        Options:
+          --scene NAME          open a scene directly instead of the intro
+          --data-dir DIR        keep preferences and logs in DIR (default: $XDG_DATA_HOME/citycab,
+                                or ~/.local/share/citycab; CITYCAB_DATA_DIR also sets it)
+          --screenshot FILE     render, save a PNG of the window to FILE and exit
+          --frames N            with --screenshot or --headless: run N frames, then exit
+          --size WxH            window size in pixels (default 1280x720)
+          --headless            run the game loop without a window
+          -h, --help            show this text
+
+        Keys: F11 toggles fullscreen; Esc or closing the window quits.
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "bench" when i == 0:
+                    o = o with { bench = true };
+                    break;
+                case "--section":
+                    o = Next() is { } section ? o with { benchSection = section } : o with { error = "--section needs a name" };
+                    break;
+                case "--scene":
+                    o = Next() is { Length: > 0 } scene ? o with { scene = scene } : o with { error = "--scene needs a scene name" };
+                    break;
+                case "--data-dir":
+                    o = Next() is { Length: > 0 } dir ? o with { dataDir = dir } : o with { error = "--data-dir needs a folder" };
+                    break;
+                case "--screenshot":
+                    o = Next() is { Length: > 0 } file ? o with { screenshot = file } : o with { error = "--screenshot needs a file name" };
+                    break;
+                case "--frames":
+                    o = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                        ? o with { frames = n }
+                        : o with { error = "--frames needs a positive whole number" };
+                    break;
+                case "--size":
+                    string? size = Next();
+                    string[] parts = size?.Split('x', 'X') ?? [];
+                    o = parts.Length == 2
+                        && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w >= 200
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= 200
+                        ? o with { width = w, height = h }
+                        : o with { error = "--size needs WIDTHxHEIGHT, each at least 200" };
+                    break;
+                case "--headless":
+                    o = o with { headless = true };
+                    break;
+                case "-h" or "--help":
+                    o = o with { help = true };
+                    break;
+                default:
+                    o = o with { error = $"unknown option '{a}'" };
+                    break;
+            }
+            if (o.error is not null)
+            {
+                return o;
+            }
+        }
+        if (o.screenshot is not null && o.headless)
+        {
+            return o with { error = "--screenshot needs a window; drop --headless" };
+        }
+        return o;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using CityCab.Backend.Raylib;
+using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Preferences;
+using CityCab.Game.Scenes;
+using Microsoft.Extensions.Logging;
+
+namespace CityCab.Hosting;
+
+/// <summary>Wires the engine host, the stored preferences, the game's scenes and the window, and runs them.</summary>
+internal static class GameApp
+{
+    public static int Run(AppOptions options)
+    {
+        string dataDir = DataFolder.Resolve(options.dataDir);
+        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile);
+        ILogger logger = loggerFactory.CreateLogger("CityCab.App");
+        logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
+
+        PreferenceStore preferences;
+        try
+        {
+            preferences = PreferenceStore.Open(dataDir, loggerFactory.CreateLogger<PreferenceStore>());
+        }
+        catch (PreferenceStoreUnavailableException e)
+        {
+            logger.LogCritical(e, "The data folder cannot be used");
+            Console.Error.WriteLine($"CityCab: {e.Message}");
+            return 3;
+        }
+
+        using var host = new EngineHost(new HostOptions
+        {
+            loggerFactory = loggerFactory,
+            screenWidth = options.width,
+            screenHeight = options.height,
+        });
+        host.SetService(preferences);
+        GameScenes.RegisterAll(host);
+
+        string scene = options.scene ?? GameScenes.FirstScene;
+        if (!host.sceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"CityCab: there is no scene '{scene}'. Scenes: {string.Join(", ", host.sceneManager.sceneNames)}");
+            return 2;
+        }
+
+        return options.headless
+            ? RunHeadless(host, scene, options.frames, logger)
+            : RunWindow(host, scene, options, loggerFactory, logger);
+    }
+
+    private static int RunWindow(EngineHost host, string scene, AppOptions options, ILoggerFactory loggerFactory, ILogger logger)
+    {
+        using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>());
+        using var renderer = new RaylibFrameRenderer(window, loggerFactory.CreateLogger<RaylibFrameRenderer>());
+        host.sceneManager.LoadSceneImmediately(scene);
+        var runner = new RaylibRunner(host, window, renderer, logger);
+        int? frames = options.frames ?? (options.screenshot is not null ? 3 : null);
+        runner.Run(frames, options.screenshot);
+        host.renderer = null;
+        return 0;
+    }
+
+    /// <summary>Runs the game loop without a window at 60 frames a second of real time, until the frame limit or Ctrl+C.</summary>
+    private static int RunHeadless(EngineHost host, string scene, int? frames, ILogger logger)
+    {
+        host.sceneManager.LoadSceneImmediately(scene);
+        using var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        const double frameSeconds = 1.0 / 60.0;
+        var clock = Stopwatch.StartNew();
+        double next = 0;
+        int run = 0;
+        while (!cancel.IsCancellationRequested && !host.quitRequested && (frames is null || run < frames))
+        {
+            host.Step((float)frameSeconds);
+            run++;
+            next += frameSeconds;
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        logger.LogInformation("Headless loop ended after {Frames} frames", run);
+        return 0;
+    }
+}

@@ -1,0 +1,21 @@
+using StbImageSharp;
+
+namespace CityCab.Tests.Headless;
+
+/// <summary>How varied a screenshot is: the number of distinct colours and the share of the commonest one.</summary>
+internal static class ScreenshotStats
+{
+    public static (int distinct, double largestShare) Measure(ImageResult image)
+    {
+        var counts = new Dictionary<int, int>();
+        byte[] d = image.Data;
+        int total = 0;
+        for (int i = 0; i + 2 < d.Length; i += 3 * 2)
+        {
+            int key = d[i] << 16 | d[i + 1] << 8 | d[i + 2];
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+            total++;
+        }
+        return (counts.Count, counts.Values.Max() / (double)total);
+    }
+}

@@ -1,0 +1,25 @@
+using StbImageSharp;
+
+namespace CityCab.Tests.Headless;
+
+/// <summary>The real window under a display: the app draws frames and saves a screenshot that is not blank.</summary>
+public sealed class WindowSmokeTests
+{
+    [Fact]
+    public void The_app_draws_the_city_and_saves_a_screenshot_with_content()
+    {
+        string dir = Directory.CreateTempSubdirectory("citycab-smoke").FullName;
+        string png = Path.Combine(dir, "shot.png");
+        var (code, _, stderr) = AppProcess.Run(needsDisplay: true, TimeSpan.FromMinutes(2),
+            "--data-dir", Path.Combine(dir, "data"), "--screenshot", png, "--frames", "20");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+
+        ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, image.Width);
+        Assert.Equal(720, image.Height);
+        var (distinct, largestShare) = ScreenshotStats.Measure(image);
+        Assert.True(distinct >= 16, $"only {distinct} colours: looks blank");
+        Assert.True(largestShare < 0.9, $"one colour covers {largestShare:P0}");
+        Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "citycab.log")));
+    }
+}
