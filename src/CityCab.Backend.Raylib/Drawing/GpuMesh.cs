@@ -6,14 +6,15 @@ using Raylib_cs;
 namespace CityCab.Backend.Raylib.Drawing;
 
 /// <summary>
-/// A mesh in GPU memory: one vertex array with an interleaved buffer (position, normal, uv) and,
+/// A mesh in GPU memory: one vertex array with an interleaved buffer (position, normal, uv,
+/// palette slot) and,
 /// when the vertices fit 16-bit indices (all rlgl draws with), an index buffer. Larger meshes
 /// are stored expanded, three vertices per triangle, and drawn without indices. Main thread only.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    /// <summary>Floats per interleaved vertex: position 3, normal 3, uv 2.</summary>
-    internal const int VertexFloats = 8;
+    /// <summary>Floats per interleaved vertex: position 3, normal 3, uv 2, palette slot 1.</summary>
+    internal const int VertexFloats = 9;
     private const int Stride = VertexFloats * sizeof(float);
     internal const int MaxIndexedVertices = ushort.MaxValue + 1;
 
@@ -56,7 +57,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             {
                 for (int i = 0; i < positions.Length; i++)
                 {
-                    WriteVertex(vertices, i, positions[i], normals[i], uvs.Length > i ? uvs[i] : default);
+                    WriteVertex(vertices, i, positions[i], normals[i], uvs.Length > i ? uvs[i] : default, 0);
                 }
                 for (int i = 0; i < triangles.Length; i++)
                 {
@@ -68,7 +69,7 @@ internal sealed unsafe class GpuMesh : IDisposable
                 for (int i = 0; i < triangles.Length; i++)
                 {
                     int v = triangles[i];
-                    WriteVertex(vertices, i, positions[v], normals[v], uvs.Length > v ? uvs[v] : default);
+                    WriteVertex(vertices, i, positions[v], normals[v], uvs.Length > v ? uvs[v] : default, 0);
                 }
             }
             return Upload(vertices.AsSpan(0, vertexCount * VertexFloats),
@@ -85,7 +86,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    internal static void WriteVertex(float[] vertices, int index, Vector3 p, Vector3 n, Vector2 uv)
+    internal static void WriteVertex(float[] vertices, int index, Vector3 p, Vector3 n, Vector2 uv, int slot)
     {
         int o = index * VertexFloats;
         vertices[o] = p.X;
@@ -96,6 +97,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         vertices[o + 5] = n.Z;
         vertices[o + 6] = uv.X;
         vertices[o + 7] = uv.Y;
+        vertices[o + 8] = slot;
     }
 
     /// <summary>
@@ -116,6 +118,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Attribute(shader.Position, 3, 0);
         Attribute(shader.Normal, 3, 3 * sizeof(float));
         Attribute(shader.TexCoord, 2, 6 * sizeof(float));
+        Attribute(shader.Slot, 1, 8 * sizeof(float));
         uint ebo = 0;
         if (indexed)
         {

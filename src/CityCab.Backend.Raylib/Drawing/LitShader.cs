@@ -13,7 +13,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly Shader _shader;
     private readonly int _generation;
-    private readonly int _viewProjection, _color, _unlit, _lightDirection, _lightColor, _ambient,
+    private readonly int _viewProjection, _palette, _unlit, _lightDirection, _lightColor, _ambient,
         _cameraPosition, _fogColor, _fogRange;
     private bool _disposed;
 
@@ -29,13 +29,14 @@ internal sealed unsafe class LitShader : IDisposable
         Position = Rl.GetShaderLocationAttrib(_shader, "vertexPosition");
         TexCoord = Rl.GetShaderLocationAttrib(_shader, "vertexTexCoord");
         Normal = Rl.GetShaderLocationAttrib(_shader, "vertexNormal");
+        Slot = Rl.GetShaderLocationAttrib(_shader, "vertexSlot");
         Instance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
         if (Position < 0 || Instance < 0)
         {
             throw new InvalidOperationException("the scene shader lacks its position or instance attribute");
         }
         _viewProjection = Rl.GetShaderLocation(_shader, "viewProjection");
-        _color = Rl.GetShaderLocation(_shader, "colDiffuse");
+        _palette = Rl.GetShaderLocation(_shader, "palette");
         _unlit = Rl.GetShaderLocation(_shader, "unlit");
         _lightDirection = Rl.GetShaderLocation(_shader, "lightDirection");
         _lightColor = Rl.GetShaderLocation(_shader, "lightColor");
@@ -53,6 +54,7 @@ internal sealed unsafe class LitShader : IDisposable
     internal int Position { get; }
     internal int TexCoord { get; }
     internal int Normal { get; }
+    internal int Slot { get; }
     /// <summary>First of the four consecutive locations of the per-instance matrix.</summary>
     internal int Instance { get; }
 
@@ -72,9 +74,20 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(_fogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
     }
 
-    internal void SetMaterial(Vector4 color, bool unlit)
+    /// <summary>Number of palette slots the shader has.</summary>
+    internal const int PaletteSize = 16;
+
+    /// <summary>Sets the first palette slots (at most <see cref="PaletteSize"/>) to these colours.</summary>
+    internal void SetPalette(ReadOnlySpan<Vector4> colors)
     {
-        Rlgl.SetUniform(_color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        fixed (Vector4* data = colors)
+        {
+            Rlgl.SetUniform(_palette, data, (int)ShaderUniformDataType.Vec4, Math.Min(colors.Length, PaletteSize));
+        }
+    }
+
+    internal void SetUnlit(bool unlit)
+    {
         float flag = unlit ? 1f : 0f;
         Rlgl.SetUniform(_unlit, &flag, (int)ShaderUniformDataType.Float, 1);
     }

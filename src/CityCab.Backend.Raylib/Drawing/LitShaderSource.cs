@@ -3,7 +3,9 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// <summary>
 /// GLSL 330 sources of the scene shader. Every draw is instanced: the model matrix arrives as
 /// the per-instance attribute <c>instanceTransform</c>, and merged static chunks feed it one
-/// identity instance. Lighting is done in engine world space, which the view matrix alone mirrors.
+/// identity instance. Each vertex names a slot of a small colour palette, so one merged chunk
+/// can hold several materials and still follow their live colours; dynamic meshes use slot 0.
+/// Lighting is done in engine world space, which the view matrix alone mirrors.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -12,13 +14,16 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in float vertexSlot;
         in mat4 instanceTransform;
 
         uniform mat4 viewProjection;
+        uniform vec4 palette[16];
 
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
+        flat out vec4 fragTint;
 
         void main()
         {
@@ -34,6 +39,7 @@ internal static class LitShaderSource
             fragNormal = handed * (cx * vertexNormal.x + cy * vertexNormal.y + cz * vertexNormal.z);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            fragTint = palette[int(vertexSlot + 0.5)];
             gl_Position = viewProjection * world;
         }
         """;
@@ -43,9 +49,9 @@ internal static class LitShaderSource
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        flat in vec4 fragTint;
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform float unlit;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -58,13 +64,18 @@ internal static class LitShaderSource
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
             float len = length(fragNormal);
             vec3 n = len > 1e-8 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            // Brighter from the sky than from the ground, so faces in shadow still read apart.
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 rgb = mix(albedo.rgb * (ambient + lightColor * diffuse), albedo.rgb, unlit);
+            // Light bounced off the ground and the street, from the side away from the sun,
+            // keeps walls in shade from all going one flat colour.
+            vec3 away = vec3(lightDirection.x, 0.0, lightDirection.z);
+            float bounce = dot(away, away) > 1e-6 ? max(dot(n, normalize(away)), 0.0) * 0.18 : 0.0;
+            // Brighter from the sky than from the ground.
+            vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
+            vec3 light = ambient + lightColor * (diffuse + bounce);
+            vec3 rgb = mix(albedo.rgb * light, albedo.rgb, unlit);
             if (fogRange.y > fogRange.x)
             {
                 float t = clamp((distance(fragPosition, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

@@ -5,11 +5,26 @@ namespace CityCab.Backend.Raylib.Drawing;
 
 public sealed partial class SceneRenderer
 {
+    private float _staticCellSize = 64f;
+
+    /// <summary>Side of the square XZ grid cells static geometry is merged and culled by, in world units.</summary>
+    public float StaticCellSize
+    {
+        get => _staticCellSize;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _staticCellSize = value;
+        }
+    }
+
     /// <summary>
-    /// Replaces the static geometry with <paramref name="items"/>, merged per material into
-    /// world-space chunks of a 64-unit grid. Later changes to those meshes or materials' colours
-    /// show only for colours (read every pass); geometry needs another rebuild. Allocates and
-    /// uploads: call it when the static set changes (scene load), not per frame. Outside a pass.
+    /// Replaces the static geometry with <paramref name="items"/>, merged into world-space
+    /// chunks per <see cref="StaticCellSize"/> grid cell: opaque untextured materials of a cell
+    /// share chunks, other materials get their own. Material colours stay live (read every
+    /// pass); geometry, textures, unlit flags and whether a material is translucent are taken
+    /// as they are now, so changing those needs another rebuild. Allocates and uploads: call it
+    /// when the static set changes (scene load), not per frame. Outside a pass.
     /// </summary>
     public void RebuildStatic(ReadOnlySpan<StaticDraw> items)
     {
@@ -20,7 +35,7 @@ public sealed partial class SceneRenderer
         }
         long started = Stopwatch.GetTimestamp();
         ClearStatic();
-        _static.AddRange(StaticChunkBuilder.Build(items, _shader, _identityInstance));
+        _static.AddRange(StaticChunkBuilder.Build(items, _staticCellSize, _shader, _identityInstance));
         _logger?.LogDebug("Merged {Items} static items into {Chunks} chunks in {Ms:F1} ms",
             items.Length, _static.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }

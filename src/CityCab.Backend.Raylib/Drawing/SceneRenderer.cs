@@ -27,6 +27,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<InstanceBatch> _active = [];
     private readonly List<BatchKey> _staleBatches = [];
     private readonly List<StaticChunk> _static = [];
+    private readonly Vector4[] _palette = new Vector4[LitShader.PaletteSize];
     private readonly uint _identityInstance;
     private readonly int _generation;
 
@@ -267,7 +268,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _static.Count; i++)
         {
             StaticChunk chunk = _static[i];
-            if (IsTranslucent(chunk.Material) != translucent)
+            // Palette chunks were opaque when merged and stay in the opaque pass.
+            if ((!chunk.Paletted && IsTranslucent(chunk.Materials[0])) != translucent)
             {
                 continue;
             }
@@ -277,9 +279,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _chunksCulled++;
                 continue;
             }
-            if (!ReferenceEquals(current, chunk.Material))
+            if (chunk.Paletted)
             {
-                current = chunk.Material;
+                current = null;
+                ApplyPalette(chunk);
+            }
+            else if (!ReferenceEquals(current, chunk.Materials[0]))
+            {
+                current = chunk.Materials[0];
                 ApplyMaterial(current);
             }
             chunk.Mesh.Bind();
@@ -316,9 +323,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void ApplyMaterial(Material material)
     {
-        _shader.SetMaterial(material.color.ToVector4(), material.unlit);
+        _palette[0] = material.color.ToVector4();
+        _shader.SetPalette(_palette.AsSpan(0, 1));
+        _shader.SetUnlit(material.unlit);
         Texture2D? texture = material.mainTexture;
         Rlgl.EnableTexture(texture is null ? Rlgl.GetTextureIdDefault() : GpuTextureCache.Get(texture).Id);
+    }
+
+    private void ApplyPalette(StaticChunk chunk)
+    {
+        Material[] materials = chunk.Materials;
+        for (int i = 0; i < materials.Length; i++)
+        {
+            // Read every pass, so colour changes on static materials still show.
+            _palette[i] = materials[i].color.ToVector4();
+        }
+        _shader.SetPalette(_palette.AsSpan(0, materials.Length));
+        _shader.SetUnlit(chunk.Unlit);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
     }
 
     private static bool IsTranslucent(Material material) =>

@@ -2,12 +2,20 @@ using CityCab.Engine.Rendering;
 
 namespace CityCab.Backend.Raylib.Drawing;
 
-/// <summary>Merged static geometry of one material in one grid cell, in world space.</summary>
-internal sealed class StaticChunk(GpuMesh mesh, Material material, Bounds bounds) : IDisposable
+/// <summary>
+/// Merged static geometry of one grid cell, in world space. A palette chunk holds opaque,
+/// untextured materials (up to the shader's palette size), each vertex naming its material's
+/// slot; any other chunk holds exactly one material.
+/// </summary>
+internal sealed class StaticChunk(GpuMesh mesh, Material[] materials, bool unlit, Bounds bounds) : IDisposable
 {
     internal GpuMesh Mesh { get; } = mesh;
-    internal Material Material { get; } = material;
+    /// <summary>The materials by palette slot; a single-material chunk has one.</summary>
+    internal Material[] Materials { get; } = materials;
+    internal bool Unlit { get; } = unlit;
     internal Bounds Bounds { get; } = bounds;
+    /// <summary>True for a palette chunk: opaque and untextured by construction.</summary>
+    internal bool Paletted { get; init; }
 
     public void Dispose() => Mesh.Dispose();
 }

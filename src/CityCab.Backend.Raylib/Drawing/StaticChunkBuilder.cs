@@ -4,19 +4,20 @@ using CityCab.Engine.Rendering;
 namespace CityCab.Backend.Raylib.Drawing;
 
 /// <summary>
-/// Merges static geometry per material into world-space chunks on a square grid of the XZ
-/// plane, so the city is drawn in few calls and whole cells can be culled. An item goes to
-/// the cell of its bounds' centre. Chunks split when they reach 65,536 vertices (16-bit
-/// indices). Allocates freely: called only when the static set changes.
+/// Merges static geometry into world-space chunks on a square grid of the XZ plane, so the
+/// city is drawn in few calls and whole cells can be culled. An item goes to the cell of its
+/// bounds' centre. Opaque untextured materials of a cell share chunks through the palette;
+/// textured or translucent materials get chunks of their own. Chunks split at 65,536 vertices
+/// (16-bit indices) or a full palette. Allocates freely: called only when the static set changes.
 /// </summary>
 internal static class StaticChunkBuilder
 {
-    internal const float CellSize = 64f;
+    private readonly record struct GroupKey(int X, int Z, Material? Single, bool Unlit);
 
-    internal static List<StaticChunk> Build(ReadOnlySpan<StaticDraw> items, LitShader shader, uint identityInstance)
+    internal static List<StaticChunk> Build(ReadOnlySpan<StaticDraw> items, float cellSize, LitShader shader, uint identityInstance)
     {
-        // Chunks of one material come out together, so drawing them needs one material switch.
-        var byMaterial = new Dictionary<Material, Dictionary<(int x, int z), List<int>>>(ReferenceEqualityComparer.Instance);
+        var groups = new Dictionary<GroupKey, List<int>>();
+        var order = new List<GroupKey>();
         for (int i = 0; i < items.Length; i++)
         {
             StaticDraw item = items[i];
@@ -27,52 +28,65 @@ internal static class StaticChunkBuilder
                 continue;
             }
             Vector3 centre = item.Mesh.bounds.Transform(item.LocalToWorld).center;
-            var cell = ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
-            if (!byMaterial.TryGetValue(item.Material, out var cells))
-            {
-                cells = [];
-                byMaterial.Add(item.Material, cells);
-            }
-            if (!cells.TryGetValue(cell, out List<int>? members))
+            int x = (int)MathF.Floor(centre.X / cellSize), z = (int)MathF.Floor(centre.Z / cellSize);
+            Material material = item.Material;
+            bool paletted = material.mainTexture is null && material.color.a >= 0.999f;
+            var key = new GroupKey(x, z, paletted ? null : material, material.unlit);
+            if (!groups.TryGetValue(key, out List<int>? members))
             {
                 members = [];
-                cells.Add(cell, members);
+                groups.Add(key, members);
+                order.Add(key);
             }
             members.Add(i);
         }
 
         var chunks = new List<StaticChunk>();
         var merger = new Merger(shader, identityInstance, chunks);
-        foreach (var (material, cells) in byMaterial)
+        foreach (GroupKey key in order)
         {
-            foreach (List<int> members in cells.Values)
+            merger.Begin(key.Single, key.Unlit);
+            foreach (int index in groups[key])
             {
-                merger.Begin(material);
-                foreach (int index in members)
-                {
-                    merger.Add(items[index]);
-                }
-                merger.Flush();
+                merger.Add(items[index]);
             }
+            merger.Flush();
         }
+        // Single-material chunks of one material next to each other: fewer texture switches.
+        chunks.Sort(static (a, b) => Rank(a).CompareTo(Rank(b)));
         return chunks;
     }
 
-    /// <summary>Accumulates one chunk's interleaved vertices and indices.</summary>
+    private static int Rank(StaticChunk chunk) => chunk.Paletted ? 0 : 1 + (chunk.Materials[0].GetHashCode() & 0x3fffffff);
+
+    /// <summary>Accumulates one chunk's interleaved vertices, indices and palette.</summary>
     private sealed class Merger(LitShader shader, uint identityInstance, List<StaticChunk> output)
     {
+        private readonly List<Material> _palette = [];
         private float[] _vertices = new float[GpuMesh.VertexFloats * 4096];
         private ushort[] _indices = new ushort[6144];
         private int _vertexCount;
         private int _indexCount;
         private Bounds _bounds;
-        private Material? _material;
+        private Material? _single;
+        private bool _unlit;
 
-        internal void Begin(Material material)
+        internal void Begin(Material? single, bool unlit)
         {
-            _material = material;
+            _single = single;
+            _unlit = unlit;
+            Reset();
+        }
+
+        private void Reset()
+        {
             _vertexCount = 0;
             _indexCount = 0;
+            _palette.Clear();
+            if (_single is not null)
+            {
+                _palette.Add(_single);
+            }
         }
 
         internal void Add(in StaticDraw item)
@@ -83,12 +97,20 @@ internal static class StaticChunkBuilder
             if (mesh.vertices.Length > GpuMesh.MaxIndexedVertices)
             {
                 // Too big for 16-bit indices even alone: it becomes a chunk of its own, expanded.
-                AddExpanded(mesh, m, worldBounds);
+                AddExpanded(mesh, item.Material, m, worldBounds);
                 return;
             }
-            if (_vertexCount + mesh.vertices.Length > GpuMesh.MaxIndexedVertices)
+            int slot = _palette.IndexOf(item.Material);
+            if (_vertexCount + mesh.vertices.Length > GpuMesh.MaxIndexedVertices
+                || (slot < 0 && _palette.Count == LitShader.PaletteSize))
             {
                 Flush();
+                slot = _palette.IndexOf(item.Material);
+            }
+            if (slot < 0)
+            {
+                slot = _palette.Count;
+                _palette.Add(item.Material);
             }
             Matrix4x4.Invert(m, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
@@ -98,7 +120,7 @@ internal static class StaticChunkBuilder
             for (int v = 0; v < mesh.vertices.Length; v++)
             {
                 GpuMesh.WriteVertex(_vertices, _vertexCount++, Vector3.Transform(mesh.vertices[v], m),
-                    SafeNormal(Vector3.TransformNormal(mesh.normals[v], normalMatrix)), mesh.uv[v]);
+                    SafeNormal(Vector3.TransformNormal(mesh.normals[v], normalMatrix)), mesh.uv[v], slot);
             }
             int[] tris = mesh.triangles;
             for (int t = 0; t < tris.Length; t += 3)
@@ -113,18 +135,16 @@ internal static class StaticChunkBuilder
 
         internal void Flush()
         {
-            if (_indexCount == 0 || _material is null)
+            if (_indexCount > 0)
             {
-                return;
+                GpuMesh gpu = GpuMesh.Upload(_vertices.AsSpan(0, _vertexCount * GpuMesh.VertexFloats),
+                    _indices.AsSpan(0, _indexCount), _indexCount, indexed: true, shader, identityInstance);
+                output.Add(new StaticChunk(gpu, [.. _palette], _unlit, _bounds) { Paletted = _single is null });
             }
-            GpuMesh gpu = GpuMesh.Upload(_vertices.AsSpan(0, _vertexCount * GpuMesh.VertexFloats),
-                _indices.AsSpan(0, _indexCount), _indexCount, indexed: true, shader, identityInstance);
-            output.Add(new StaticChunk(gpu, _material, _bounds));
-            _vertexCount = 0;
-            _indexCount = 0;
+            Reset();
         }
 
-        private void AddExpanded(Mesh mesh, in Matrix4x4 m, Bounds worldBounds)
+        private void AddExpanded(Mesh mesh, Material material, in Matrix4x4 m, Bounds worldBounds)
         {
             Matrix4x4.Invert(m, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
@@ -136,10 +156,10 @@ internal static class StaticChunkBuilder
                 int corner = t % 3;
                 int source = tris[mirrored && corner != 0 ? t + (corner == 1 ? 1 : -1) : t];
                 GpuMesh.WriteVertex(vertices, t, Vector3.Transform(mesh.vertices[source], m),
-                    SafeNormal(Vector3.TransformNormal(mesh.normals[source], normalMatrix)), mesh.uv[source]);
+                    SafeNormal(Vector3.TransformNormal(mesh.normals[source], normalMatrix)), mesh.uv[source], 0);
             }
             GpuMesh gpu = GpuMesh.Upload(vertices, default, tris.Length, indexed: false, shader, identityInstance);
-            output.Add(new StaticChunk(gpu, _material!, worldBounds));
+            output.Add(new StaticChunk(gpu, [material], material.unlit, worldBounds) { Paletted = _single is null });
         }
 
         private void EnsureCapacity(int vertices, int indices)

@@ -57,7 +57,7 @@ internal static unsafe partial class RaylibTraceLog
             TraceLogLevel.Info => LogLevel.Debug,
             _ => LogLevel.Trace,
         };
-        if (!logger.IsEnabled(mapped))
+        if (!logger.IsEnabled(mapped) && !logger.IsEnabled(LogLevel.Debug))
         {
             return;
         }
@@ -69,7 +69,15 @@ internal static unsafe partial class RaylibTraceLog
             return;
         }
         string text = Encoding.UTF8.GetString(buffer, Math.Min(written, capacity - 1));
-        logger.Log(mapped, "raylib: {Message}", text);
+        if (mapped == LogLevel.Warning && text.Contains("bigger than expected font size", StringComparison.Ordinal))
+        {
+            // Tall accented capitals overhang the nominal size; raylib keeps them whole anyway.
+            mapped = LogLevel.Debug;
+        }
+        if (logger.IsEnabled(mapped))
+        {
+            logger.Log(mapped, "raylib: {Message}", text);
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]

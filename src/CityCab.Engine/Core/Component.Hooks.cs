@@ -9,6 +9,9 @@ public abstract partial class Component
     internal bool started;
     internal bool startQueued;
     internal bool enabledInFrame;
+
+    /// <summary>Started, active and enabled: gets the per-frame hooks.</summary>
+    internal bool runnable => started & enabledInFrame;
     internal bool destroyQueued;
     internal HookMask hooks;
     internal readonly int[] hookSlots = [-1, -1, -1, -1, -1];

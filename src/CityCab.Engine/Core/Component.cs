@@ -16,9 +16,10 @@ namespace CityCab.Engine.Core;
 public abstract partial class Component : EngineObject
 {
     private GameObject? _gameObject;
+    private EngineHost? _host;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public GameObject gameObject => _gameObject ?? ThrowNotAttached<GameObject>();
 
     /// <summary>The transform of the object this component is attached to.</summary>
     public Transform transform => gameObject.transform;
@@ -38,7 +39,7 @@ public abstract partial class Component : EngineObject
     }
 
     /// <summary>The host this component runs in.</summary>
-    public EngineHost Host => gameObject.host;
+    public EngineHost Host => _host ?? ThrowNotAttached<EngineHost>();
 
     /// <summary>The host's frame time.</summary>
     protected Time Time => Host.time;
@@ -58,7 +59,15 @@ public abstract partial class Component : EngineObject
     /// <summary>True while the component takes part in the frame: its object is active in the hierarchy, and for a behaviour, it is enabled.</summary>
     public virtual bool isActiveAndEnabled => _gameObject is { activeInHierarchy: true } && !destroyed;
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _host = owner.host;
+    }
+
+    // Kept out of line so the hot getters above stay small enough to inline.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static T ThrowNotAttached<T>() => throw new InvalidOperationException("component is not attached to an object");
 
     internal bool IsAttached => _gameObject is not null;
 

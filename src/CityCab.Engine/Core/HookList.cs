@@ -15,6 +15,9 @@ internal sealed class HookList(int slot)
 
     public Component? this[int index] => _items[index];
 
+    /// <summary>The backing array; valid up to <see cref="count"/>, re-read it after anything that may add.</summary>
+    public Component?[] items => _items;
+
     public void Add(Component component)
     {
         if (component.hookSlots[slot] >= 0)

@@ -106,45 +106,101 @@ public partial class EngineHost
 
     private void RunList(int slot)
     {
-        HookList list = lifecycle.lists[slot];
+        // One loop per hook keeps the call site monomorphic in shape and free of a per-item switch.
+        switch (slot)
+        {
+            case HookTable.UpdateSlot:
+                RunUpdate(lifecycle.lists[slot]);
+                break;
+            case HookTable.LateUpdateSlot:
+                RunLateUpdate(lifecycle.lists[slot]);
+                break;
+            case HookTable.FixedUpdateSlot:
+                RunFixedUpdate(lifecycle.lists[slot]);
+                break;
+            case HookTable.OnGuiSlot:
+                RunOnGui(lifecycle.lists[slot]);
+                break;
+        }
+    }
+
+    private void RunUpdate(HookList list)
+    {
         for (int i = 0; i < list.count; i++)
         {
-            Component? c = list[i];
-            if (c is null || !c.started || !c.enabledInFrame)
+            Component? c = list.items[i];
+            if (c is null || !c.runnable)
             {
                 continue;
             }
             try
             {
-                switch (slot)
-                {
-                    case HookTable.UpdateSlot:
-                        c.CallUpdate();
-                        break;
-                    case HookTable.LateUpdateSlot:
-                        c.CallLateUpdate();
-                        break;
-                    case HookTable.FixedUpdateSlot:
-                        c.CallFixedUpdate();
-                        break;
-                    case HookTable.OnGuiSlot:
-                        c.CallOnGUI();
-                        break;
-                }
+                c.CallUpdate();
             }
-            catch (Exception e) when (Swallow(e, c, HookName(slot)))
+            catch (Exception e) when (Swallow(e, c, "Update"))
             {
             }
         }
         list.Compact();
     }
 
-    private static string HookName(int slot) => slot switch
+    private void RunLateUpdate(HookList list)
     {
-        HookTable.UpdateSlot => "Update",
-        HookTable.LateUpdateSlot => "LateUpdate",
-        HookTable.FixedUpdateSlot => "FixedUpdate",
-        HookTable.OnGuiSlot => "OnGUI",
-        _ => "hook",
-    };
+        for (int i = 0; i < list.count; i++)
+        {
+            Component? c = list.items[i];
+            if (c is null || !c.runnable)
+            {
+                continue;
+            }
+            try
+            {
+                c.CallLateUpdate();
+            }
+            catch (Exception e) when (Swallow(e, c, "LateUpdate"))
+            {
+            }
+        }
+        list.Compact();
+    }
+
+    private void RunFixedUpdate(HookList list)
+    {
+        for (int i = 0; i < list.count; i++)
+        {
+            Component? c = list.items[i];
+            if (c is null || !c.runnable)
+            {
+                continue;
+            }
+            try
+            {
+                c.CallFixedUpdate();
+            }
+            catch (Exception e) when (Swallow(e, c, "FixedUpdate"))
+            {
+            }
+        }
+        list.Compact();
+    }
+
+    private void RunOnGui(HookList list)
+    {
+        for (int i = 0; i < list.count; i++)
+        {
+            Component? c = list.items[i];
+            if (c is null || !c.runnable)
+            {
+                continue;
+            }
+            try
+            {
+                c.CallOnGUI();
+            }
+            catch (Exception e) when (Swallow(e, c, "OnGUI"))
+            {
+            }
+        }
+        list.Compact();
+    }
 }

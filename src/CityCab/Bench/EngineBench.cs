@@ -28,7 +28,12 @@ internal static class EngineBench
         {
             host.CreateGameObject("waiter").AddComponent<Waiter>();
         }
-        host.StepFrames(600);
+        // Warm up by wall time so tiered compilation has settled before measuring.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            host.StepFrames(100);
+        }
 
         const int measured = 3000;
         var samples = new double[measured];

@@ -19,15 +19,24 @@ internal static class GameApp
         logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
 
         PreferenceStore preferences;
+        InstanceLock? instanceLock = null;
         try
         {
             preferences = PreferenceStore.Open(dataDir, loggerFactory.CreateLogger<PreferenceStore>());
+            instanceLock = InstanceLock.TryAcquire(dataDir);
         }
         catch (PreferenceStoreUnavailableException e)
         {
             logger.LogCritical(e, "The data folder cannot be used");
             Console.Error.WriteLine($"CityCab: {e.Message}");
             return 3;
+        }
+        using InstanceLock? heldLock = instanceLock;
+        if (heldLock is null)
+        {
+            preferences.Dispose();
+            Console.Error.WriteLine($"CityCab: another copy of the game is running with the data folder {dataDir}. Close it, or start with --data-dir DIR.");
+            return 4;
         }
 
         using var host = new EngineHost(new HostOptions
