@@ -27,7 +27,8 @@ internal static class GameApp
         }
         catch (PreferenceStoreUnavailableException e)
         {
-            logger.LogCritical(e, "The data folder cannot be used");
+            // The console gets the plain message; the stack goes to the log file when it can be written.
+            logger.LogDebug(e, "The data folder cannot be used");
             Console.Error.WriteLine($"CityCab: {e.Message}");
             return 3;
         }
