@@ -10,7 +10,7 @@ namespace CityCab.Backend.Raylib.Drawing;
 internal sealed class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _stale = [];
+    private readonly List<Mesh> _stale = new(64);
     private readonly LitShader _shader;
 
     internal GpuMeshCache(LitShader shader) => _shader = shader;

@@ -28,7 +28,7 @@ internal static unsafe class GpuTextureCache
     }
 
     private static readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<EngineTexture> _stale = [];
+    private static readonly List<EngineTexture> _stale = new(64);
     private static int _frame;
 
     internal static int Count => _entries.Count;

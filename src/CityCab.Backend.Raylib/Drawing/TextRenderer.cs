@@ -13,7 +13,11 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// close enough together that a size is never scaled by more than a few percent. Covers
 /// Latin-1, Latin Extended-A, general punctuation, the euro sign and a few symbols; other
 /// characters show as '?'. Without a usable font it falls back to raylib's built-in font and
-/// logs one warning. Main thread, inside a frame; create after the window, dispose before it.
+/// logs one warning.
+/// Glyphs of all sizes share large textures, and while a text renderer exists
+/// <see cref="Draw2D.Rect"/> draws from a white block of the first one, so panels and their
+/// labels batch into few draw calls. Main thread, inside a frame; create after the window,
+/// dispose before it.
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
@@ -21,12 +25,16 @@ public sealed class TextRenderer : IDisposable
     private static readonly int[] _sizes = BuildSizes();
     private static readonly int[] _codepoints = BuildCodepoints();
 
+    private const int PageSize = 2048;
+
     private readonly ILogger? _logger;
-    private readonly string? _regularPath;
-    private readonly string? _boldPath;
-    private readonly FontAtlas?[] _regular = new FontAtlas?[_sizes.Length];
-    private readonly FontAtlas?[] _bold = new FontAtlas?[_sizes.Length];
-    private FontAtlas? _builtIn;
+    private readonly byte[]? _regularFile;
+    private readonly byte[]? _boldFile;
+    private readonly GlyphSet?[] _regular = new GlyphSet?[_sizes.Length];
+    private readonly GlyphSet?[] _bold = new GlyphSet?[_sizes.Length];
+    private readonly bool[] _failed = new bool[_sizes.Length * 2];
+    private readonly List<GlyphPage> _pages = [];
+    private GlyphSet? _builtIn;
     private bool _warnedFallback;
     private bool _disposed;
 
@@ -41,15 +49,37 @@ public sealed class TextRenderer : IDisposable
             throw new InvalidOperationException("create the window before the text renderer");
         }
         _logger = logger;
-        _regularPath = FontLocator.Find("sans-serif:style=Regular:fontformat=TrueType");
-        _boldPath = FontLocator.Find("sans-serif:style=Bold:fontformat=TrueType") ?? _regularPath;
-        if (_regularPath is null)
+        string? regular = FontLocator.Find("sans-serif:style=Regular:fontformat=TrueType");
+        string? bold = FontLocator.Find("sans-serif:style=Bold:fontformat=TrueType") ?? regular;
+        _regularFile = ReadFont(regular);
+        _boldFile = bold == regular ? _regularFile : ReadFont(bold) ?? _regularFile;
+        if (_regularFile is null)
         {
-            WarnFallback("no TrueType sans-serif font was found through fontconfig");
+            WarnFallback("no readable TrueType sans-serif font was found through fontconfig");
         }
         else
         {
-            _logger?.LogDebug("Text fonts: {Regular}, bold {Bold}", _regularPath, _boldPath);
+            _logger?.LogDebug("Text fonts: {Regular}, bold {Bold}", regular, bold);
+        }
+        GlyphPage first = new(PageSize, withWhiteBlock: true);
+        _pages.Add(first);
+        Rl.SetShapesTexture(first.Texture, first.WhiteRect);
+    }
+
+    private byte[]? ReadFont(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger?.LogWarning("Could not read the font {Path}: {Error}", path, e.Message);
+            return null;
         }
     }
 
@@ -68,7 +98,7 @@ public sealed class TextRenderer : IDisposable
         {
             return Vector2.Zero;
         }
-        FontAtlas atlas = Atlas(fontSize, bold, out float scale, out float spacing);
+        GlyphSet atlas = Atlas(fontSize, bold, out float scale, out float spacing);
         float width = 0f, line = 0f;
         int lines = 1;
         for (int i = 0; i < text.Length; i++)
@@ -107,7 +137,7 @@ public sealed class TextRenderer : IDisposable
         {
             return;
         }
-        FontAtlas atlas = Atlas(fontSize, bold, out float scale, out float spacing);
+        GlyphSet atlas = Atlas(fontSize, bold, out float scale, out float spacing);
         Raylib_cs.Color tint = ColorConvert.ToRaylib(color);
         float left = MathF.Round(topLeft.X);
         var pen = new Vector2(left, MathF.Round(topLeft.Y));
@@ -153,22 +183,23 @@ public sealed class TextRenderer : IDisposable
         return '?';
     }
 
-    private FontAtlas Atlas(float fontSize, bool bold, out float scale, out float spacing)
+    private GlyphSet Atlas(float fontSize, bool bold, out float scale, out float spacing)
     {
-        string? path = bold ? _boldPath : _regularPath;
-        if (path is not null)
+        byte[]? file = bold ? _boldFile : _regularFile;
+        if (file is not null)
         {
             int bucket = Bucket(fontSize);
-            FontAtlas?[] atlases = bold ? _bold : _regular;
-            FontAtlas? atlas = atlases[bucket] ??= Load(path, _sizes[bucket]);
-            if (atlas is not null)
+            GlyphSet?[] sets = bold ? _bold : _regular;
+            GlyphSet? set = sets[bucket] ?? Load(file, bucket, bold);
+            if (set is not null)
             {
-                scale = fontSize / atlas.BaseSize;
+                sets[bucket] = set;
+                scale = fontSize / set.BaseSize;
                 spacing = 0f;
-                return atlas;
+                return set;
             }
         }
-        FontAtlas builtIn = BuiltIn();
+        GlyphSet builtIn = BuiltIn();
         scale = fontSize / builtIn.BaseSize;
         // Raylib's own spacing for its bitmap font.
         spacing = MathF.Max(1f, fontSize / 10f);
@@ -189,20 +220,24 @@ public sealed class TextRenderer : IDisposable
         return _sizes.Length - 1;
     }
 
-    private FontAtlas? Load(string path, int pixelSize)
+    private GlyphSet? Load(byte[] file, int bucket, bool bold)
     {
-        Font font = Rl.LoadFontEx(path, pixelSize, _codepoints, _codepoints.Length);
-        if (font.Texture.Id == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+        int failedSlot = bucket * 2 + (bold ? 1 : 0);
+        if (_failed[failedSlot])
         {
-            WarnFallback($"the font {path} could not be loaded");
             return null;
         }
-        // Bilinear filtering keeps slightly scaled glyphs smooth; the atlas has padding for it.
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(font, owned: true);
+        GlyphSet? set = GlyphSet.Rasterise(file, _sizes[bucket], _codepoints, _pages, PageSize);
+        if (set is null)
+        {
+            // Remembered, so a broken font costs one attempt per size and not one per frame.
+            _failed[failedSlot] = true;
+            WarnFallback("the TrueType font could not be rasterised");
+        }
+        return set;
     }
 
-    private FontAtlas BuiltIn() => _builtIn ??= new FontAtlas(Rl.GetFontDefault(), owned: false);
+    private GlyphSet BuiltIn() => _builtIn ??= GlyphSet.FromFont(Rl.GetFontDefault());
 
     private void WarnFallback(string reason)
     {
@@ -248,7 +283,7 @@ public sealed class TextRenderer : IDisposable
         return [.. list];
     }
 
-    /// <summary>Unloads every rasterised size. Idempotent; safe after the window closed.</summary>
+    /// <summary>Unloads the glyph textures and gives shapes back raylib's white texel. Idempotent; safe after the window closed.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -256,12 +291,19 @@ public sealed class TextRenderer : IDisposable
             return;
         }
         _disposed = true;
-        for (int i = 0; i < _sizes.Length; i++)
+        if (RaylibContext.IsOpen)
         {
-            _regular[i]?.Dispose();
-            _bold[i]?.Dispose();
-            _regular[i] = _bold[i] = null;
+            // Shapes go back to raylib's own white texel before the page they used is freed.
+            Rl.SetShapesTexture(new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                new Rectangle(0f, 0f, 1f, 1f));
         }
+        foreach (GlyphPage page in _pages)
+        {
+            page.Dispose();
+        }
+        _pages.Clear();
+        Array.Clear(_regular);
+        Array.Clear(_bold);
         _builtIn = null;
     }
 }

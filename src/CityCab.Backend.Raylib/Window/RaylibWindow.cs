@@ -31,6 +31,11 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("a window is already open; raylib supports one per process");
         }
         _logger = logger;
+        string? noDisplay = DisplayProbe.WhyNoDisplay();
+        if (noDisplay is not null)
+        {
+            throw new InvalidOperationException($"could not open a window: {noDisplay}");
+        }
         RaylibTraceLog.Install(logger);
         Rl.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
         Rl.InitWindow(width, height, title);
@@ -112,22 +117,18 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>
-    /// Writes the window's pixels as a PNG to <paramref name="path"/>, creating its folder.
-    /// Called after <see cref="EndFrame"/> it saves the frame just shown (the back buffer still
-    /// holds it with Mesa's software driver); called inside a frame it saves what is drawn so far.
-    /// Throws <see cref="IOException"/> when the file cannot be written. Costs a full read-back
-    /// of the window and a PNG encode: tens of milliseconds at 1280x720.
+    /// Writes the window's pixels as a PNG to exactly <paramref name="path"/> (any extension),
+    /// creating its folder. Called after <see cref="EndFrame"/> it saves the frame just shown
+    /// (the back buffer still holds it with Mesa's software driver); called inside a frame it
+    /// saves what is drawn so far. Throws <see cref="IOException"/> (or
+    /// <see cref="UnauthorizedAccessException"/>) when the file cannot be written. Costs a full
+    /// read-back of the window and a PNG encode: tens of milliseconds at 1280x720.
     /// </summary>
-    public void SaveScreenshot(string path)
+    public unsafe void SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string full = Path.GetFullPath(path);
-        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            // Raylib picks the encoder from the extension; anything else would not be a PNG.
-            full += ".png";
-        }
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
         {
@@ -139,15 +140,29 @@ public sealed class RaylibWindow : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         Image image = Rl.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            if (!Rl.ExportImage(image, full))
+            // Encoded in memory and written by .NET, so the caller's path is used as given
+            // and a failure arrives as a proper exception.
+            int size = 0;
+            fixed (byte* type = ".png\0"u8)
             {
-                throw new IOException($"could not write the screenshot to {full}");
+                png = Rl.ExportImageToMemory(image, (sbyte*)type, &size);
             }
+            if (png is null || size <= 0)
+            {
+                throw new IOException("the screenshot could not be encoded as PNG");
+            }
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+            file.Write(new ReadOnlySpan<byte>(png, size));
         }
         finally
         {
+            if (png is not null)
+            {
+                Rl.MemFree(png);
+            }
             Rl.UnloadImage(image);
         }
         _logger?.LogInformation("Screenshot saved to {Path}", full);

@@ -1,0 +1,149 @@
+using System.Numerics;
+using CityCab.Engine.Rendering;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace CityCab.Backend.Raylib.Drawing;
+
+public sealed partial class SceneRenderer
+{
+    private void DrawPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(_viewportX, _viewportY, _viewportWidth, _viewportHeight);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Opaque surfaces need no blending, and the software rasteriser is faster without it.
+        Rlgl.DisableColorBlend();
+
+        _shader.Use();
+        Vector3 lightColor = ToVector3(_light.color) * _light.intensity;
+        Vector3 direction = _light.direction.LengthSquared() > 1e-12f ? Vector3.Normalize(_light.direction) : -Vector3.UnitY;
+        _shader.SetPass(_viewProjection, direction, lightColor, ToVector3(_light.ambient), _cameraPosition,
+            ToVector3(_background), _fogRange);
+        Rlgl.ActiveTextureSlot(0);
+
+        DrawStatic(translucent: false);
+        DrawBatches(translucent: false);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawStatic(translucent: true);
+        DrawBatches(translucent: true);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
+    }
+
+    private void DrawStatic(bool translucent)
+    {
+        Material? current = null;
+        Rlgl.SetCullFace(CullBack);
+        for (int i = 0; i < _static.Count; i++)
+        {
+            StaticChunk chunk = _static[i];
+            // Palette chunks were opaque when merged and stay in the opaque pass.
+            if ((!chunk.Paletted && IsTranslucent(chunk.Materials[0])) != translucent)
+            {
+                continue;
+            }
+            if (!_frustum.Intersects(chunk.Bounds))
+            {
+                // Counted once, in the pass that owns the chunk's material kind.
+                _chunksCulled++;
+                continue;
+            }
+            if (chunk.Paletted)
+            {
+                current = null;
+                ApplyPalette(chunk);
+            }
+            else if (!ReferenceEquals(current, chunk.Materials[0]))
+            {
+                current = chunk.Materials[0];
+                ApplyMaterial(current);
+            }
+            chunk.Mesh.Bind();
+            chunk.Mesh.DrawInstanced(1);
+            _drawCalls++;
+            _chunksDrawn++;
+            _triangles += chunk.Mesh.TriangleCount;
+        }
+    }
+
+    private void DrawBatches(bool translucent)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            InstanceBatch batch = _active[i];
+            if (IsTranslucent(batch.Material) != translucent)
+            {
+                continue;
+            }
+            batch.LastUsedPass = _pass;
+            GpuMesh mesh = _meshes.Get(batch.Mesh, _pass);
+            ApplyMaterial(batch.Material);
+            uint buffer = batch.Upload();
+            mesh.Bind();
+            GpuMesh.BindInstances(_shader, buffer);
+            // A mirrored transform turns front faces clockwise on screen: cull the other side.
+            Rlgl.SetCullFace(batch.Mirrored ? CullFront : CullBack);
+            mesh.DrawInstanced(batch.Count);
+            _drawCalls++;
+            _instancesDrawn += batch.Count;
+            _triangles += batch.Count * mesh.TriangleCount;
+        }
+    }
+
+    private void ApplyMaterial(Material material)
+    {
+        _palette[0] = material.color.ToVector4();
+        _shader.SetPalette(_palette.AsSpan(0, 1));
+        _shader.SetUnlit(material.unlit);
+        Texture2D? texture = material.mainTexture;
+        Rlgl.EnableTexture(texture is null ? Rlgl.GetTextureIdDefault() : GpuTextureCache.Get(texture).Id);
+    }
+
+    private void ApplyPalette(StaticChunk chunk)
+    {
+        Material[] materials = chunk.Materials;
+        for (int i = 0; i < materials.Length; i++)
+        {
+            // Read every pass, so colour changes on static materials still show.
+            _palette[i] = materials[i].color.ToVector4();
+        }
+        _shader.SetPalette(_palette.AsSpan(0, materials.Length));
+        _shader.SetUnlit(chunk.Unlit);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+    }
+
+    private static bool IsTranslucent(Material material) =>
+        material.color.a < 0.999f || (material.mainTexture is { } texture && GpuTextureCache.IsTranslucent(texture));
+
+    private static Vector3 ToVector3(Color c) => new(c.r, c.g, c.b);
+
+    private void Prune()
+    {
+        int oldest = _pass - UnusedPassesBeforeUnload;
+        foreach (KeyValuePair<BatchKey, InstanceBatch> pair in _batches)
+        {
+            if (pair.Value.LastUsedPass < oldest)
+            {
+                _staleBatches.Add(pair.Key);
+            }
+        }
+        foreach (BatchKey key in _staleBatches)
+        {
+            _batches.Remove(key, out InstanceBatch? batch);
+            batch?.Dispose();
+        }
+        _staleBatches.Clear();
+        _meshes.Prune(oldest);
+    }
+}

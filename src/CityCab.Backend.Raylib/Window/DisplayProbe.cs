@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+
+namespace CityCab.Backend.Raylib.Window;
+
+/// <summary>
+/// Checks that a window can be opened before raylib tries: raylib 5.5 crashes the process
+/// inside InitWindow when GLFW cannot reach a display, instead of returning. On Linux the
+/// bundled GLFW speaks X11, so the check opens and closes a connection to the X server.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    /// <summary>Null when a window can be opened, otherwise why not. Cost: one X connection (about a millisecond).</summary>
+    internal static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "no X display: DISPLAY is not set (under a headless session, run through xvfb-run)";
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
+        {
+            return "no X display: libX11.so.6 is not installed";
+        }
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<sbyte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            IntPtr connection = open(null);
+            if (connection == IntPtr.Zero)
+            {
+                return $"cannot connect to the X display '{display}'";
+            }
+            close(connection);
+            return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "no X display: libX11.so.6 lacks XOpenDisplay";
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+}
