@@ -31,7 +31,7 @@ internal sealed record AppOptions
           --headless            run the game loop without a window
           -h, --help            show this text
 
-        Keys: F11 toggles fullscreen; Esc or closing the window quits.
+        Keys: F11 toggles fullscreen; closing the window quits.
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
