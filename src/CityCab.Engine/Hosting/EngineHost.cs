@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityCab.Engine.Core;
 using CityCab.Engine.Gui;
+using CityCab.Engine.Input;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Engine.Sequences;
@@ -38,6 +39,8 @@ public partial class EngineHost : IDisposable
         sceneManager = new SceneManager(this);
         rendering = new RenderRegistry();
         gui = new ImmediateGui(screen);
+        // Input opens every frame; a window backend swaps in its device-reading subclass.
+        _systems.Add(new InputSystem());
     }
 
     public HostOptions options { get; }
@@ -84,10 +87,23 @@ public partial class EngineHost : IDisposable
         return found;
     }
 
-    /// <summary>Adds a frame system (input, physics, UI, audio); they run in the order added.</summary>
+    /// <summary>
+    /// Adds a frame system (physics, UI, audio); they run in the order added. A host has exactly
+    /// one <see cref="InputSystem"/>, first in the frame: adding another (a window's device
+    /// reader) replaces it in its place, since two would latch input twice a frame.
+    /// </summary>
     public T AddSystem<T>(T system) where T : HostSystem
     {
         ArgumentNullException.ThrowIfNull(system);
+        if (system is InputSystem)
+        {
+            int existing = _systems.FindIndex(static s => s is InputSystem);
+            if (existing >= 0)
+            {
+                _systems[existing] = system;
+                return system;
+            }
+        }
         _systems.Add(system);
         return system;
     }

@@ -1,4 +1,5 @@
 using CityCab.Backend.Raylib;
+using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Game.Scenes;
@@ -9,6 +10,7 @@ namespace CityCab.Bench;
 /// <summary>
 /// The `window` section: frame times of the preview city scene in a 1280x720 window. Needs a
 /// display (run it under xvfb-run on a machine without one); without a display the keys are null.
+/// Raylib's own log lines go to a null logger so that standard output carries only the JSON.
 /// </summary>
 internal static class WindowBench
 {
@@ -21,8 +23,9 @@ internal static class WindowBench
             return;
         }
         using var host = new EngineHost(new HostOptions { randomSeed = 7 });
-        using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false);
-        using var renderer = new RaylibFrameRenderer(window);
+        using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance);
+        using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
+        host.AddSystem(new RaylibInputSystem());
         GameScenes.RegisterAll(host);
         host.sceneManager.LoadSceneImmediately(CityBlockScene.SceneName);
         var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
