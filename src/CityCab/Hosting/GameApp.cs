@@ -67,6 +67,7 @@ internal static class GameApp
         using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>());
         using var renderer = new RaylibFrameRenderer(window, loggerFactory.CreateLogger<RaylibFrameRenderer>());
         host.AddSystem(new RaylibInputSystem(loggerFactory.CreateLogger<RaylibInputSystem>()));
+        host.audio.device = new CityCab.Backend.Raylib.Audio.RaylibAudioDevice(loggerFactory.CreateLogger<CityCab.Backend.Raylib.Audio.RaylibAudioDevice>());
         host.sceneManager.LoadSceneImmediately(scene);
         var runner = new RaylibRunner(host, window, renderer, logger);
         int? frames = options.frames ?? (options.screenshot is not null ? 3 : null);
