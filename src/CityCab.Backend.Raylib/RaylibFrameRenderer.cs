@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Backend.Raylib.Drawing;
+using CityCab.Backend.Raylib.Ui;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Gui;
 using CityCab.Engine.Hosting;
@@ -11,13 +12,15 @@ namespace CityCab.Backend.Raylib;
 /// <summary>
 /// Draws an engine host's frame into the window: every enabled camera in depth order (static
 /// scenery merged once per change of the static set, moving renderers instanced), then the
-/// immediate-mode GUI on top. Allocates nothing in steady frames. Main thread only.
+/// retained UI's draw list, then the immediate-mode GUI on top. Allocates nothing in steady
+/// frames. Main thread only.
 /// </summary>
 public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
     private readonly RaylibWindow _window;
     private readonly SceneRenderer _scene;
     private readonly TextRenderer _text;
+    private readonly UiRenderer _ui;
     private readonly List<StaticDraw> _staticScratch = [];
     private int _staticVersion = -1;
     private string? _screenshotPath;
@@ -27,6 +30,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _window = window;
         _scene = new SceneRenderer(logger);
         _text = new TextRenderer(logger);
+        _ui = new UiRenderer(logger);
     }
 
     /// <summary>What the last frame drew.</summary>
@@ -45,6 +49,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         {
             RebuildStaticIfChanged(host.rendering);
             DrawCameras(host);
+            _ui.Draw(host);
             host.RunGuiPass();
             DrawGui(host.gui);
             if (_screenshotPath is { } path)
@@ -130,6 +135,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _text.Dispose();
         _scene.Dispose();
     }

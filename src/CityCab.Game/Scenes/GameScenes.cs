@@ -13,5 +13,6 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(host);
         host.sceneManager.Register(new CityBlockScene());
         host.sceneManager.Register(new ShapesScene());
+        host.sceneManager.Register(new UiGalleryScene());
     }
 }

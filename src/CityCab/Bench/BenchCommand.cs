@@ -11,6 +11,7 @@ internal static class BenchCommand
         ("engine", EngineBench.Run),
         ("prefs", PrefsBench.Run),
         ("window", WindowBench.Run),
+        ("ui", UiBench.Run),
     ];
 
     public static int Run(string? section)

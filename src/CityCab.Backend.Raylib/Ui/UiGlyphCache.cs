@@ -1,0 +1,132 @@
+using CityCab.Backend.Raylib.Drawing;
+using CityCab.Engine.Text;
+using Microsoft.Extensions.Logging;
+using Rl = Raylib_cs.Raylib;
+
+namespace CityCab.Backend.Raylib.Ui;
+
+/// <summary>
+/// Glyphs of the UI's font faces rasterised from the same font bytes the engine measured, at
+/// bucketed pixel sizes close enough together that a glyph is only ever scaled down by a few
+/// percent (crisp at any size). Sizes are rasterised on first use and kept. All sets share the
+/// given pages, the first of which also holds a white block for solid quads, so UI panels and
+/// their labels batch together. The engine's built-in metric draws with raylib's own font.
+/// Main thread, while the window is open.
+/// </summary>
+internal sealed class UiGlyphCache
+{
+    /// <summary>
+    /// Raster heights glyphs are made at: every size from 6 to 32, then steps of about 8% up to
+    /// 200. Larger text scales the largest set up (a 200-pixel set already needs a 4096 page).
+    /// </summary>
+    private static readonly int[] _sizes = BuildSizes();
+    private static readonly int[] _codepoints = BuildCodepoints();
+
+    private readonly Dictionary<FontFace, GlyphSet?[]> _sets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GlyphPage> _pages;
+    private readonly int _pageSize;
+    private readonly ILogger? _logger;
+    private GlyphSet? _builtIn;
+    private bool _warned;
+
+    internal UiGlyphCache(List<GlyphPage> pages, int pageSize, ILogger? logger)
+    {
+        _pages = pages;
+        _pageSize = pageSize;
+        _logger = logger;
+    }
+
+    /// <summary>
+    /// The glyph set for a face at a raster height, and the scale from the set's size to that
+    /// height. Falls back to raylib's font (one warning) when the face has no file or fails.
+    /// </summary>
+    internal GlyphSet Get(FontFace face, float rasterHeight, out float scale)
+    {
+        if (!face.isBuiltIn)
+        {
+            if (!_sets.TryGetValue(face, out GlyphSet?[]? sets))
+            {
+                sets = new GlyphSet?[_sizes.Length];
+                _sets[face] = sets;
+            }
+            int bucket = Bucket(rasterHeight);
+            GlyphSet? set = sets[bucket] ??= GlyphSet.Rasterise(face.data, _sizes[bucket], _codepoints, _pages, _pageSize);
+            if (set is not null)
+            {
+                scale = rasterHeight / set.BaseSize;
+                return set;
+            }
+            Warn($"the font {face.name} could not be rasterised");
+        }
+        else
+        {
+            Warn("no TrueType font was found");
+        }
+        GlyphSet builtIn = _builtIn ??= GlyphSet.FromFont(Rl.GetFontDefault());
+        scale = rasterHeight / builtIn.BaseSize;
+        return builtIn;
+    }
+
+    private void Warn(string reason)
+    {
+        if (_warned)
+        {
+            return;
+        }
+        _warned = true;
+        _logger?.LogWarning("UI text falls back to raylib's built-in font: {Reason}", reason);
+    }
+
+    private static int Bucket(float height)
+    {
+        // The smallest size at or above the request, so glyphs are only ever scaled down a little.
+        float wanted = height - 0.05f;
+        for (int i = 0; i < _sizes.Length; i++)
+        {
+            if (_sizes[i] >= wanted)
+            {
+                return i;
+            }
+        }
+        return _sizes.Length - 1;
+    }
+
+    private static int[] BuildSizes()
+    {
+        var sizes = new List<int>();
+        for (int s = 6; s <= 32; s++)
+        {
+            sizes.Add(s);
+        }
+        for (float s = 32f * 1.08f; s < 200f; s *= 1.08f)
+        {
+            sizes.Add((int)MathF.Round(s));
+        }
+        return [.. sizes];
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        void Range(int first, int last)
+        {
+            for (int c = first; c <= last; c++)
+            {
+                list.Add(c);
+            }
+        }
+        Range(0x20, 0x7E);     // ASCII
+        Range(0xA0, 0xFF);     // Latin-1 supplement
+        Range(0x100, 0x17F);   // Latin Extended-A
+        Range(0x2010, 0x205E); // general punctuation
+        Range(0x20AC, 0x20AC); // euro
+        Range(0x2122, 0x2122); // trade mark
+        Range(0x2190, 0x2193); // arrows
+        Range(0x2212, 0x2212); // minus
+        Range(0x25A0, 0x25CF); // squares, triangles and circles for simple icons
+        Range(0x2605, 0x2606); // stars
+        Range(0x2713, 0x2717); // check marks and crosses
+        Range(0xFFFD, 0xFFFD); // replacement character
+        return [.. list];
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Rendering;
+using CityCab.Engine.UI;
+
+namespace CityCab.Game.Scenes.Gallery;
+
+/// <summary>Small builders for the gallery's elements, so the scene reads as a list of what it shows.</summary>
+internal sealed class GalleryKit(EngineHost engineHost)
+{
+    public static readonly Color cardColor = Color.FromBytes(44, 50, 68);
+    public static readonly Color insetColor = Color.FromBytes(30, 34, 48);
+    public static readonly Color accent = Color.FromBytes(250, 196, 30);
+    public static readonly Color textColor = Color.FromBytes(232, 234, 240);
+    public static readonly Color mutedText = Color.FromBytes(150, 158, 176);
+    public static readonly Color blue = Color.FromBytes(70, 140, 230);
+    public static readonly Color green = Color.FromBytes(70, 180, 110);
+    public static readonly Color red = Color.FromBytes(220, 80, 70);
+
+    public Sprite panel { get; } = GallerySprites.RoundedPanel(14);
+    public Sprite smallPanel { get; } = GallerySprites.RoundedPanel(6);
+    public Sprite disc { get; } = GallerySprites.Disc();
+
+    public RectTransform Node(string name, Transform? parent) => UiObject.Create(engineHost, name, parent);
+
+    /// <summary>Places a rectangle by anchors (fractions of the parent) and inset offsets (left, bottom, right, top).</summary>
+    public static RectTransform Place(RectTransform rt, float minX, float minY, float maxX, float maxY,
+        float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        rt.anchorMin = new Vector2(minX, minY);
+        rt.anchorMax = new Vector2(maxX, maxY);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.offsetMin = new Vector2(left, bottom);
+        rt.offsetMax = new Vector2(-right, -top);
+        return rt;
+    }
+
+    public Image Panel(string name, Transform parent, Color color, Sprite? sprite = null)
+    {
+        RectTransform rt = Node(name, parent);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = sprite ?? panel;
+        image.type = Image.Type.Sliced;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    public Text Label(string name, Transform parent, string text, int size = 15, TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null)
+    {
+        RectTransform rt = Node(name, parent);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = alignment;
+        label.color = color ?? textColor;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A card: a rounded panel with a title along its top and a body area below it, returned.</summary>
+    public RectTransform Card(Transform parent, string title, out RectTransform body)
+    {
+        Image card = Panel(title, parent, cardColor);
+        RectTransform rt = card.rectTransform;
+        Text heading = Label("Title", rt, title, 16, TextAnchor.MiddleLeft, accent);
+        heading.fontStyle = FontStyle.Bold;
+        FitDown(heading, 11);
+        Place(heading.rectTransform, 0, 1, 1, 1, 14, -34, 14, 8);
+        body = Node("Body", rt);
+        Place(body, 0, 0, 1, 1, 12, 12, 12, 40);
+        return rt;
+    }
+
+    /// <summary>Lets a label shrink (down to <paramref name="minimum"/>) rather than wrap when its box gets narrow.</summary>
+    public static void FitDown(Text label, int minimum)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = minimum;
+    }
+
+    /// <summary>A rounded button with a centred caption.</summary>
+    public Button Button(string name, Transform parent, string caption, Color color)
+    {
+        Image background = Panel(name, parent, color, smallPanel);
+        background.raycastTarget = true;
+        var button = background.gameObject.AddComponent<Button>();
+        // Tints multiply, so the resting state is a little darker than the hovered one.
+        button.normalColor = new Color(0.88f, 0.88f, 0.88f);
+        button.highlightedColor = Color.white;
+        button.pressedColor = new Color(0.68f, 0.68f, 0.68f);
+        button.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.6f);
+        Text label = Label("Caption", background.rectTransform, caption, 15, TextAnchor.MiddleCenter);
+        label.fontStyle = FontStyle.Bold;
+        FitDown(label, 9);
+        Place(label.rectTransform, 0, 0, 1, 1, 4, 2, 4, 2);
+        return button;
+    }
+}
