@@ -97,7 +97,8 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
         }
         else
         {
-            input.FeedPointer(mouse, mouseHeld, wheel);
+            // Raylib's own edges catch a click that went down and up between two frames.
+            input.FeedPointer(mouse, mouseHeld, wheel, Rl.IsMouseButtonPressed(RlMouse.Left), Rl.IsMouseButtonReleased(RlMouse.Left));
         }
 
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)

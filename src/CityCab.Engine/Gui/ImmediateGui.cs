@@ -19,10 +19,10 @@ public sealed class ImmediateGui
 
     internal ImmediateGui(Screen screen) => _screen = screen;
 
-    /// <summary>Tint applied to what is drawn next; reset to white at the start of each pass.</summary>
+    /// <summary>Tint applied to what is drawn next; white at the start of each component's OnGUI.</summary>
     public Color color { get; set; } = Color.white;
 
-    /// <summary>Depth of what is drawn next; lower draws on top. Reset to 0 at the start of each pass.</summary>
+    /// <summary>Depth of what is drawn next; lower draws on top. 0 at the start of each component's OnGUI.</summary>
     public int depth { get; set; }
 
     public int screenWidth => _screen.width;
@@ -47,6 +47,12 @@ public sealed class ImmediateGui
     internal void BeginPass()
     {
         _commands.Clear();
+        ResetState();
+    }
+
+    /// <summary>Back to white and depth 0; the host calls it before each component's OnGUI.</summary>
+    internal void ResetState()
+    {
         color = Color.white;
         depth = 0;
     }

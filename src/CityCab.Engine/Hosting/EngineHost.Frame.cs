@@ -193,6 +193,8 @@ public partial class EngineHost
             {
                 continue;
             }
+            // Colour and depth are each component's own, as if every OnGUI began a fresh pass.
+            gui.ResetState();
             try
             {
                 c.CallOnGUI();

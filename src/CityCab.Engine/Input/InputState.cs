@@ -32,12 +32,13 @@ public sealed partial class InputState
 
     /// <summary>
     /// Feeds the pointer for this frame. Pressed and released follow from the change of
-    /// <paramref name="held"/> since the last feed.
+    /// <paramref name="held"/> since the last feed, or from the device's own edge flags, which
+    /// also catch a click that went down and up between two frames (then both are true).
     /// </summary>
-    public void FeedPointer(Vector2 position, bool held, Vector2 scroll)
+    public void FeedPointer(Vector2 position, bool held, Vector2 scroll, bool pressedSinceLastFeed = false, bool releasedSinceLastFeed = false)
     {
-        pointerPressedThisFrame = held && !pointerHeld;
-        pointerReleasedThisFrame = !held && pointerHeld;
+        pointerPressedThisFrame = (held && !pointerHeld) || pressedSinceLastFeed;
+        pointerReleasedThisFrame = (!held && pointerHeld) || releasedSinceLastFeed;
         pointerHeld = held;
         pointerPosition = position;
         scrollDelta = scroll;

@@ -87,7 +87,8 @@ public sealed partial class UiSystem
             return;
         }
         PointerEventData mouse = Pointer(MousePointerId);
-        Process(mouse, input.pointerPosition, input.pointerPressedThisFrame, input.pointerReleasedThisFrame && mouse.pressed,
+        // Pressed and released may both be set: a click that went down and up between frames.
+        Process(mouse, input.pointerPosition, input.pointerPressedThisFrame, input.pointerReleasedThisFrame,
             input.pointerHeld, input.scrollDelta, touch: false);
     }
 
@@ -125,7 +126,7 @@ public sealed partial class UiSystem
         {
             Drag(p);
         }
-        if (releasedNow)
+        if (releasedNow && p.pressed)
         {
             Release(p, over);
             if (touch)

@@ -31,8 +31,7 @@ public sealed class ImmediateGuiTests
     {
         protected override void OnGUI()
         {
-            // Depth is GUI state that carries on to the next hook of the pass, so each one sets its own.
-            Host.gui.depth = 0;
+            // Colour and depth start afresh for each component: the overlay's do not leak in.
             Host.gui.Label(new Rect(10, 10, 100, 20), "Score");
         }
     }
@@ -50,6 +49,7 @@ public sealed class ImmediateGuiTests
         Assert.Equal(2, commands.Count);
         // Back to front: the lower depth comes last, on top of the label drawn after it.
         Assert.Equal(GuiCommandKind.Label, commands[0].kind);
+        Assert.Equal((0, Color.white), (commands[0].depth, commands[0].color));
         GuiCommand fade = commands[1];
         Assert.Equal(GuiCommandKind.Texture, fade.kind);
         Assert.Equal(new Rect(0, 0, 640, 480), fade.rect);

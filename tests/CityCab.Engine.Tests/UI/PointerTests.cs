@@ -136,9 +136,15 @@ public sealed class PointerTests
         f.MoveTo(150, 120, held: false);
         Assert.Equal(3, handlers.calls.Count);
 
+        // A click that went down and up between two frames still taps, once.
+        f.host.input.FeedPointer(new Vector2(150, 120), held: false, Vector2.Zero, pressedSinceLastFeed: true, releasedSinceLastFeed: true);
+        f.Step();
+        Assert.Equal(6, handlers.calls.Count);
+        Assert.False(button.isPressed);
+
         button.interactable = false;
         f.Tap(150, 120);
-        Assert.Equal(3, handlers.calls.Count);
+        Assert.Equal(6, handlers.calls.Count);
     }
 
     [Fact]
