@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Text;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using EngineColor = CityCab.Engine.Rendering.Color;
@@ -22,8 +23,8 @@ namespace CityCab.Backend.Raylib.Drawing;
 public sealed class TextRenderer : IDisposable
 {
     /// <summary>Pixel sizes fonts are rasterised at: every size up to 32, then steps of about 8%.</summary>
-    private static readonly int[] _sizes = BuildSizes();
-    private static readonly int[] _codepoints = BuildCodepoints();
+    private static readonly int[] _sizes = GlyphCoverage.sizes;
+    private static readonly int[] _codepoints = GlyphCoverage.codepoints;
 
     private const int PageSize = 2048;
 
@@ -42,6 +43,10 @@ public sealed class TextRenderer : IDisposable
     /// Looks the font files up (runs fc-match twice, bounded by a short timeout). Glyphs are
     /// rasterised later, on first use of each size. Needs the window to be open.
     /// </summary>
+    // Raylib reads single .ttf/.otf files, not font collections.
+    private static string? RaylibLoadable(string? path) =>
+        path is not null && !path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? path : null;
+
     public TextRenderer(ILogger? logger = null)
     {
         if (!RaylibContext.IsOpen)
@@ -49,8 +54,8 @@ public sealed class TextRenderer : IDisposable
             throw new InvalidOperationException("create the window before the text renderer");
         }
         _logger = logger;
-        string? regular = FontLocator.Find("sans-serif:style=Regular:fontformat=TrueType");
-        string? bold = FontLocator.Find("sans-serif:style=Bold:fontformat=TrueType") ?? regular;
+        string? regular = RaylibLoadable(SystemFonts.Find("sans-serif:style=Regular:fontformat=TrueType"));
+        string? bold = RaylibLoadable(SystemFonts.Find("sans-serif:style=Bold:fontformat=TrueType")) ?? regular;
         _regularFile = ReadFont(regular);
         _boldFile = bold == regular ? _regularFile : ReadFont(bold) ?? _regularFile;
         if (_regularFile is null)
@@ -247,40 +252,6 @@ public sealed class TextRenderer : IDisposable
         }
         _warnedFallback = true;
         _logger?.LogWarning("Text falls back to raylib's built-in font: {Reason}", reason);
-    }
-
-    private static int[] BuildSizes()
-    {
-        var sizes = new List<int>();
-        for (int s = 6; s <= 32; s++)
-        {
-            sizes.Add(s);
-        }
-        for (float s = 32f * 1.08f; s < 200f; s *= 1.08f)
-        {
-            sizes.Add((int)MathF.Round(s));
-        }
-        return [.. sizes];
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        void Range(int first, int last)
-        {
-            for (int c = first; c <= last; c++)
-            {
-                list.Add(c);
-            }
-        }
-        Range(0x20, 0x7E);     // ASCII
-        Range(0xA0, 0xFF);     // Latin-1 supplement
-        Range(0x100, 0x17F);   // Latin Extended-A
-        Range(0x2010, 0x205E); // general punctuation: dashes, quotes, bullet, ellipsis, per mille
-        Range(0x20AC, 0x20AC); // euro
-        Range(0x2122, 0x2122); // trade mark
-        Range(0x2190, 0x2193); // arrows, for control hints
-        return [.. list];
     }
 
     /// <summary>Unloads the glyph textures and gives shapes back raylib's white texel. Idempotent; safe after the window closed.</summary>

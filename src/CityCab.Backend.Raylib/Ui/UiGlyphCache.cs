@@ -19,8 +19,8 @@ internal sealed class UiGlyphCache
     /// Raster heights glyphs are made at: every size from 6 to 32, then steps of about 8% up to
     /// 200. Larger text scales the largest set up (a 200-pixel set already needs a 4096 page).
     /// </summary>
-    private static readonly int[] _sizes = BuildSizes();
-    private static readonly int[] _codepoints = BuildCodepoints();
+    private static readonly int[] _sizes = GlyphCoverage.sizes;
+    private static readonly int[] _codepoints = GlyphCoverage.codepoints;
 
     private readonly Dictionary<FontFace, GlyphSet?[]> _sets = new(ReferenceEqualityComparer.Instance);
     private readonly List<GlyphPage> _pages;
@@ -91,42 +91,4 @@ internal sealed class UiGlyphCache
         return _sizes.Length - 1;
     }
 
-    private static int[] BuildSizes()
-    {
-        var sizes = new List<int>();
-        for (int s = 6; s <= 32; s++)
-        {
-            sizes.Add(s);
-        }
-        for (float s = 32f * 1.08f; s < 200f; s *= 1.08f)
-        {
-            sizes.Add((int)MathF.Round(s));
-        }
-        return [.. sizes];
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        void Range(int first, int last)
-        {
-            for (int c = first; c <= last; c++)
-            {
-                list.Add(c);
-            }
-        }
-        Range(0x20, 0x7E);     // ASCII
-        Range(0xA0, 0xFF);     // Latin-1 supplement
-        Range(0x100, 0x17F);   // Latin Extended-A
-        Range(0x2010, 0x205E); // general punctuation
-        Range(0x20AC, 0x20AC); // euro
-        Range(0x2122, 0x2122); // trade mark
-        Range(0x2190, 0x2193); // arrows
-        Range(0x2212, 0x2212); // minus
-        Range(0x25A0, 0x25CF); // squares, triangles and circles for simple icons
-        Range(0x2605, 0x2606); // stars
-        Range(0x2713, 0x2717); // check marks and crosses
-        Range(0xFFFD, 0xFFFD); // replacement character
-        return [.. list];
-    }
 }

@@ -9,7 +9,7 @@ namespace CityCab.Engine.Text;
 /// never through a shell; each call is bounded by a short timeout and its answer is cached for
 /// the process (fonts do not move while the game runs). Thread-safe.
 /// </summary>
-internal static class SystemFonts
+public static class SystemFonts
 {
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(3);
     private static readonly ConcurrentDictionary<string, string?> _found = new(StringComparer.Ordinal);
