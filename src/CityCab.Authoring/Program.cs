@@ -1,19 +1,27 @@
+using CityCab.Authoring.Analytics;
+
 namespace CityCab.Authoring;
 
 /// <summary>
-/// The authoring tool. Its commands (spreadsheet sync, layout tools) arrive with the features
-/// they serve; for now it only tells what it can do.
+/// The authoring tool. Its commands arrive with the features they serve.
 /// </summary>
 internal static class Program
 {
+    private const string Usage = "Usage: citycab-authoring <command>\n\nCommands:\n  " + AnalyticsSummaryCommand.Usage
+        + "\n      Counts the events, parameters and user properties the game recorded in its data folder.";
+
     private static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.WriteLine("Usage: citycab-authoring <command>\n\nNo authoring commands yet.");
+            Console.WriteLine(Usage);
             return 0;
         }
-        Console.Error.WriteLine($"citycab-authoring: unknown command '{args[0]}'");
+        if (args is ["analytics", "summary", ..])
+        {
+            return AnalyticsSummaryCommand.Run(args[2..], Console.Out, Console.Error);
+        }
+        Console.Error.WriteLine($"citycab-authoring: unknown command '{string.Join(' ', args.Take(2))}'\n\n{Usage}");
         return 2;
     }
 }

@@ -16,23 +16,21 @@ public static class DateForms
     }
 
     /// <summary>
-    /// Reads a short date written by <see cref="ToShortDate"/> with the same culture. Falls
-    /// back to the culture's general date parsing; false when neither understands the text.
+    /// Reads a short date written by <see cref="ToShortDate"/> with the same culture: the
+    /// culture's exact short date pattern, surrounding spaces allowed, nothing else. A lenient
+    /// parse would read a date written under another culture with day and month swapped
+    /// ("3/9/2024" as 3 September in German), so such a text is refused. False for a missing text.
     /// </summary>
     public static bool TryParseShortDate(string? text, CultureInfo culture, out DateTime date)
     {
         ArgumentNullException.ThrowIfNull(culture);
-        if (string.IsNullOrWhiteSpace(text))
+        if (string.IsNullOrWhiteSpace(text)
+            || !DateTime.TryParseExact(text.Trim(), culture.DateTimeFormat.ShortDatePattern, culture, DateTimeStyles.None, out date))
         {
             date = default;
             return false;
         }
-        if (DateTime.TryParseExact(text, culture.DateTimeFormat.ShortDatePattern, culture, DateTimeStyles.AllowWhiteSpaces, out date)
-            || DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out date))
-        {
-            date = date.Date;
-            return true;
-        }
-        return false;
+        date = date.Date;
+        return true;
     }
 }

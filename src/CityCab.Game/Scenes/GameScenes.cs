@@ -14,5 +14,6 @@ public static class GameScenes
         host.sceneManager.Register(new CityBlockScene());
         host.sceneManager.Register(new ShapesScene());
         host.sceneManager.Register(new UiGalleryScene());
+        host.sceneManager.Register(new IntroScene());
     }
 }

@@ -5,6 +5,7 @@ using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Game.Scenes;
+using CityCab.Platform.AnalyticsService;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Hosting;
@@ -48,6 +49,9 @@ internal static class GameApp
             screenHeight = options.height,
         });
         host.SetService(preferences);
+        // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
+        AppSettings settings = AppSettings.Load(dataDir, logger);
+        host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         GameScenes.RegisterAll(host);
 
         string scene = options.scene ?? GameScenes.FirstScene;

@@ -1,0 +1,27 @@
+using CityCab.Engine.Scenes;
+using CityCab.Game.Analytics;
+using CityCab.Game.Services;
+
+namespace CityCab.Game.Scenes;
+
+/// <summary>
+/// The app's first scene: it starts the services. For now it holds only the service singleton,
+/// the analytics start-up and the analytics facade; the loading picture and text that lead on to
+/// the menu come with the front end. `--scene Intro`.
+/// </summary>
+public sealed class IntroScene : SceneDefinition
+{
+    public const string SceneName = "Intro";
+
+    public override string name => SceneName;
+
+    public override void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        // The singleton first: its creation writes the first-install defaults before anything reads them.
+        scene.CreateGameObject(nameof(GoogleMobileAdsDemoScript)).AddComponent<GoogleMobileAdsDemoScript>();
+        scene.CreateGameObject(nameof(FirebaseInit)).AddComponent<FirebaseInit>();
+        // Its game list asset arrives with the spreadsheet design data.
+        scene.CreateGameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace CityCab.Platform.Tests.Support;
+
+/// <summary>
+/// A real HTTP collector on 127.0.0.1: it keeps every POST it receives and answers with the
+/// status the test chooses, or holds the answer until the test lets it go.
+/// </summary>
+internal sealed class LoopbackCollector : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Task _loop;
+    private readonly ConcurrentQueue<Received> _received = new();
+    private readonly SemaphoreSlim _arrived = new(0);
+
+    public LoopbackCollector()
+    {
+        port = FreePort();
+        url = $"http://127.0.0.1:{port}/collect?token=in-the-path";
+        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        _listener.Start();
+        _loop = Task.Run(ServeAsync);
+    }
+
+    public int port { get; }
+
+    /// <summary>The address to put in the settings (its query stands for a token that must not be logged).</summary>
+    public string url { get; }
+
+    /// <summary>Chooses the status of each answer by the request's number (1 for the first).</summary>
+    public Func<int, int> status { get; set; } = _ => 200;
+
+    /// <summary>When set, answers wait until it is set.</summary>
+    public ManualResetEventSlim? hold { get; set; }
+
+    public IReadOnlyList<Received> received => [.. _received];
+
+    /// <summary>Waits until at least <paramref name="count"/> requests have arrived.</summary>
+    public bool WaitFor(int count, TimeSpan timeout)
+    {
+        DateTime until = DateTime.UtcNow + timeout;
+        while (_received.Count < count)
+        {
+            TimeSpan left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !_arrived.Wait(left))
+            {
+                return _received.Count >= count;
+            }
+        }
+        return true;
+    }
+
+    private async Task ServeAsync()
+    {
+        int number = 0;
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            using var body = new MemoryStream();
+            await context.Request.InputStream.CopyToAsync(body);
+            _received.Enqueue(new Received(
+                context.Request.HttpMethod,
+                context.Request.Url!.PathAndQuery,
+                context.Request.ContentType,
+                context.Request.Headers["Authorization"],
+                body.ToArray()));
+            _arrived.Release();
+            int answer = status(++number);
+            _ = Task.Run(() =>
+            {
+                hold?.Wait(TimeSpan.FromSeconds(30));
+                try
+                {
+                    context.Response.StatusCode = answer;
+                    context.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    // The client gave up first.
+                }
+            });
+        }
+    }
+
+    /// <summary>A port nobody listens on right now.</summary>
+    public static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        hold?.Set();
+        _listener.Close();
+        try
+        {
+            _loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+        _arrived.Dispose();
+    }
+
+    public sealed record Received(string method, string pathAndQuery, string? contentType, string? authorization, byte[] body)
+    {
+        /// <summary>The batch's id and its records, each as its raw JSON text.</summary>
+        public (string batch, string[] records) Batch()
+        {
+            using var doc = JsonDocument.Parse(body);
+            return (doc.RootElement.GetProperty("batch").GetString()!,
+                [.. doc.RootElement.GetProperty("records").EnumerateArray().Select(r => r.GetRawText())]);
+        }
+    }
+}
