@@ -1,0 +1,50 @@
+using CityCab.Hosting;
+using CityCab.Testing;
+using Microsoft.Extensions.Logging;
+
+namespace CityCab.Tests.Api;
+
+public sealed class AppSettingsTests
+{
+    private static (AppSettings settings, CapturingLoggerProvider log) Load(string? fileText, Dictionary<string, string?>? env = null)
+    {
+        string dir = Directory.CreateTempSubdirectory("citycab-settings").FullName;
+        if (fileText is not null)
+        {
+            File.WriteAllText(Path.Combine(dir, AppSettings.FileName), fileText);
+        }
+        var log = new CapturingLoggerProvider();
+        using var factory = LoggerFactory.Create(b => b.AddProvider(log));
+        env ??= [];
+        return (AppSettings.Load(dir, factory.CreateLogger("test"), env.GetValueOrDefault), log);
+    }
+
+    [Fact]
+    public void The_file_is_read_a_wrong_type_keeps_its_default_and_the_environment_wins()
+    {
+        var (settings, log) = Load("""
+            {
+              // comments and trailing commas are fine
+              "analytics": { "batchSize": 5, "flushIntervalSeconds": "soon", "collectorUrl": "https://collector.test/in", "collectorApiKey": "s3cret", },
+            }
+            """, new() { [AppSettings.CollectorVariable] = "", [AppSettings.ApiKeyVariable] = "from-env" });
+
+        Assert.Equal(5, settings.analytics.BatchSize);
+        Assert.Equal(30, settings.analytics.FlushIntervalSeconds);
+        Assert.Null(settings.analytics.CollectorUrl);
+        Assert.Equal("from-env", settings.analytics.CollectorApiKey);
+        Assert.True(log.Has(LogLevel.Warning, "flushIntervalSeconds"));
+        Assert.True(log.Has(LogLevel.Warning, "collectorApiKey"));
+        Assert.DoesNotContain(log.lines, l => l.message.Contains("s3cret") || l.message.Contains("from-env"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    public void A_missing_or_unreadable_file_gives_the_defaults(string? fileText)
+    {
+        var (settings, _) = Load(fileText);
+        Assert.Equal(new CityCab.Platform.AnalyticsService.AnalyticsSettings(), settings.analytics);
+    }
+}
