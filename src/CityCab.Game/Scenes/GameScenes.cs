@@ -15,5 +15,6 @@ public static class GameScenes
         host.sceneManager.Register(new ShapesScene());
         host.sceneManager.Register(new UiGalleryScene());
         host.sceneManager.Register(new IntroScene());
+        host.sceneManager.Register(new PhysicsToyScene());
     }
 }

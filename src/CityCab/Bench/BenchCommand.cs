@@ -12,6 +12,7 @@ internal static class BenchCommand
         ("prefs", PrefsBench.Run),
         ("window", WindowBench.Run),
         ("ui", UiBench.Run),
+        ("physics", PhysicsBench.Run),
     ];
 
     public static int Run(string? section)

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace CityCab.Engine.Physics;
+
+/// <summary>
+/// A sphere of <see cref="radius"/> around <see cref="center"/>. Under a non-uniform scale the
+/// largest axis scales the radius, so the sphere stays round.
+/// </summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    /// <summary>The sphere's centre in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value)
+            {
+                return;
+            }
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The radius before the object's scale; 0.5 by default (a unit-diameter sphere).</summary>
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value)
+            {
+                return;
+            }
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a radius must be finite and not negative");
+            }
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void AppendShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        Vector3 s = SafeScale(scale);
+        float r = MathF.Max(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinimumExtent);
+        Vector3 translation = offset + Vector3.Transform(_center * scale, rotation);
+        into.Add(new ColliderShape(this, new SphereShape(r), translation, JMatrix.CreateFromQuaternion(rotation)));
+    }
+}
