@@ -15,7 +15,6 @@ public sealed class ImmediateGui
 {
     private readonly Screen _screen;
     private readonly List<GuiCommand> _commands = [];
-    private readonly DrawOrder _order = new();
 
     internal ImmediateGui(Screen screen) => _screen = screen;
 
@@ -57,14 +56,26 @@ public sealed class ImmediateGui
         depth = 0;
     }
 
-    internal void EndPass() => _commands.Sort(_order);
+    internal void EndPass()
+    {
+        // Insertion sort: stable, in place, and free of the comparison delegate List.Sort would
+        // allocate each pass. A pass holds a handful of commands, mostly in order already.
+        for (int i = 1; i < _commands.Count; i++)
+        {
+            GuiCommand item = _commands[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(_commands[j], item))
+            {
+                _commands[j + 1] = _commands[j];
+                j--;
+            }
+            _commands[j + 1] = item;
+        }
+    }
+
+    // Higher depth first (further back); equal depths keep their call order.
+    private static bool DrawsAfter(in GuiCommand a, in GuiCommand b) => a.depth < b.depth;
 
     private void Add(GuiCommandKind kind, Rect rect, Color tint, Texture2D? texture, string? text, float fontSize) =>
         _commands.Add(new GuiCommand(kind, rect, tint, texture, text, fontSize, depth, _commands.Count));
-
-    private sealed class DrawOrder : IComparer<GuiCommand>
-    {
-        // Higher depth first (further back), then in call order.
-        public int Compare(GuiCommand a, GuiCommand b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order);
-    }
 }

@@ -2,18 +2,21 @@ using System.Collections;
 using System.Diagnostics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.Sequences;
 
 namespace CityCab.Bench;
 
 /// <summary>
 /// The `engine` section: the frame overhead of a headless host with 1000 active components,
-/// and the managed bytes allocated per steady frame with 50 timed sequences waiting as well.
+/// and the managed bytes allocated per steady frame with 50 timed sequences waiting and ten
+/// immediate-mode overlays drawing as well.
 /// </summary>
 internal static class EngineBench
 {
     private const int Components = 1000;
     private const int Sequences = 50;
+    private const int Overlays = 10;
 
     public static void Run(BenchResults results)
     {
@@ -27,6 +30,10 @@ internal static class EngineBench
         for (int i = 0; i < Sequences; i++)
         {
             host.CreateGameObject("waiter").AddComponent<Waiter>();
+        }
+        for (int i = 0; i < Overlays; i++)
+        {
+            host.CreateGameObject("overlay").AddComponent<Overlay>().depth = i % 3;
         }
         // Warm up by wall time so tiered compilation has settled before measuring.
         var warm = Stopwatch.StartNew();
@@ -68,6 +75,19 @@ internal static class EngineBench
             {
                 _angle -= 360f;
             }
+        }
+    }
+
+    /// <summary>Draws a panel and a label with the immediate-mode GUI, as a HUD overlay does.</summary>
+    private sealed class Overlay : Behaviour
+    {
+        public int depth;
+
+        protected override void OnGUI()
+        {
+            Host.gui.depth = depth;
+            Host.gui.DrawRect(new Rect(10, 10 + depth * 30, 200, 24), new Color(0, 0, 0, 0.5f));
+            Host.gui.Label(new Rect(14, 12 + depth * 30, 200, 20), "Fare", 18f);
         }
     }
 
