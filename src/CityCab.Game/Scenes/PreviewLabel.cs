@@ -7,7 +7,8 @@ namespace CityCab.Game.Scenes;
 /// <summary>The preview scene's title and frame rate, drawn with the immediate-mode GUI.</summary>
 public sealed class PreviewLabel : Behaviour
 {
-    private readonly char[] _fps = new char[16];
+    // One text per frame rate shown, made the first time it is needed.
+    private static readonly string?[] _fpsTexts = new string?[1000];
     private string _fpsText = "";
     private float _smoothed = 1f / 60f;
     private int _shownFps = -1;
@@ -22,10 +23,10 @@ public sealed class PreviewLabel : Behaviour
         int fps = (int)MathF.Round(1f / _smoothed);
         if (fps != _shownFps && Time.frameCount % 30 == 0)
         {
-            // Rebuilt twice a second at most, not every frame.
+            // Checked twice a second at most, not every frame.
             _shownFps = fps;
-            fps.TryFormat(_fps, out int written);
-            _fpsText = new string(_fps, 0, written) + " fps";
+            int slot = Math.Clamp(fps, 0, _fpsTexts.Length - 1);
+            _fpsText = _fpsTexts[slot] ??= slot.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
         }
     }
 

@@ -20,6 +20,7 @@ internal static class WindowBench
         {
             results.Set("window_frame_ms_median", null);
             results.Set("window_frame_ms_p99", null);
+            results.Set("window_alloc_bytes_per_frame", null);
             return;
         }
         using var host = new EngineHost(new HostOptions { randomSeed = 7 });
@@ -30,12 +31,22 @@ internal static class WindowBench
         host.sceneManager.LoadSceneImmediately(CityBlockScene.SceneName);
         var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
 
-        const int warmup = 60, measured = 600;
+        const int warmup = 300, measured = 1200;
         var samples = new List<double>(warmup + measured);
-        runner.Run(warmup + measured, null, seconds => samples.Add(seconds * 1000.0));
+        long allocatedAtWarm = 0;
+        runner.Run(warmup + measured, null, seconds =>
+        {
+            samples.Add(seconds * 1000.0);
+            if (samples.Count == warmup)
+            {
+                allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            }
+        });
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm;
         host.renderer = null;
         double[] steady = [.. samples.Skip(warmup)];
         results.Set("window_frame_ms_median", Stats.Median(steady));
         results.Set("window_frame_ms_p99", Stats.Quantile(steady, 0.99));
+        results.Set("window_alloc_bytes_per_frame", allocated / (double)measured);
     }
 }
