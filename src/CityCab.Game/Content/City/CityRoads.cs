@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace CityCab.Game.Content.City;
+
+/// <summary>
+/// The city's road network as data. The old town (west) lies at road height -55.5; the new town
+/// (east, x from 44) sits on a plateau at -50.7, reached by two ramps and a viaduct that climbs to
+/// -34.1 and comes down onto a hillside terrace. An underpass at -70.5 runs north-south under the
+/// old town's centre. Terraces in the north-west and south are reached by ramps of their own.
+/// Street lines were chosen so that every taxi start of the level table sits on a lane.
+/// </summary>
+public static class CityRoads
+{
+    public const float LowRoad = -55.5f;
+    public const float HighRoad = -50.7f;
+    public const float DeckRoad = -70.5f;
+    public const float ViaductRoad = -34.1f;
+    public const float Kerb = 0.15f;
+
+    // Old-town street lines.
+    private const float W = -233.49f, A = -147.6f, B = -61.84f, C = -11.72f, U = 2.59f;
+    private static readonly float[] _lowCross = [-185f, -125f, -53.18f, 8.4f, 75f, 150f];
+
+    // New-town street lines.
+    private const float E1 = 50.5f, E2 = 152f, E2n = 125f, E3 = 205.27f;
+
+    /// <summary>The plateau of the new town, the ground box under its roads.</summary>
+    public static readonly PavedArea plateau = new("Plateau", 44f, 215f, -190f, 215f, HighRoad, LowRoad - 0.5f);
+
+    /// <summary>The whole map's ground.</summary>
+    public const float MinX = -245f, MaxX = 220f, MinZ = -220f, MaxZ = 220f;
+
+    /// <summary>Where the taxi rank is: passengers are dropped here (on the old town's main street).</summary>
+    public static readonly Vector3 dropPosition = new(-40f, LowRoad, 6.58f);
+
+    /// <summary>Fuel stations then repair stations: forecourt centres beside a road.</summary>
+    public static readonly Vector3[] fuelStations = [new(-105f, LowRoad, 81.5f), new(100f, HighRoad, 46.5f)];
+    public static readonly Vector3[] repairStations = [new(-190f, LowRoad, -47f), new(180f, HighRoad, -80f)];
+
+    /// <summary>Holes in the old town's ground for the underpass ramps (minX, maxX, minZ, maxZ).</summary>
+    public static readonly Vector4[] groundHoles = [new(U - 5.5f, U + 5.5f, 0f, 60f), new(U - 5.5f, U + 5.5f, -110f, -60f)];
+
+    public static IReadOnlyList<RoadSpec> roads { get; } = BuildRoads();
+
+    public static IReadOnlyList<PavedArea> areas { get; } =
+    [
+        new("NorthTerrace", -240f, -150f, 199.5f, 215f, -49.45f, LowRoad - 0.5f),
+        new("SouthTerrace", -112f, -38f, -215f, -202.5f, -51.3f, LowRoad - 0.5f),
+        new("Lookout", 10f, 40f, 197f, 215f, -40.05f, LowRoad - 0.5f),
+        new("Promenade", U - 5.5f, U + 5.5f, -60f, 0f, LowRoad + Kerb, LowRoad - 0.2f),
+        new("HarbourPlaza", 40f, 55f, -215f, -195f, LowRoad + Kerb, LowRoad - 0.2f),
+    ];
+
+    /// <summary>The ground top (road height) of the district at (x, z), ignoring raised areas and roads.</summary>
+    public static float GroundAt(float x, float z) => plateau.Contains(x, z) ? HighRoad : LowRoad;
+
+    private static List<RoadSpec> BuildRoads()
+    {
+        var r = new List<RoadSpec>();
+        // Old-town north-south streets, each crossing every east-west street.
+        foreach (float x in new[] { W, A, B, C })
+        {
+            float offset = x == C ? 3.4f : 3.2f;
+            Chain(r, _lowCross, z => new Vector3(x, LowRoad, z), 5f, offset);
+        }
+        // Old-town east-west streets.
+        foreach (float z in _lowCross)
+        {
+            (float hw, float off) = z switch { 8.4f => (3.6f, 1.82f), 150f => (3.5f, 1.6f), _ => (5f, 3.2f) };
+            Chain(r, [W, A, B, C], x => new Vector3(x, LowRoad, z), hw, off);
+        }
+        // North-south through the underpass: down from z 60 to the deck, under the centre, up at z -110.
+        Vector3[] under =
+        [
+            new(U, LowRoad, 150f), new(U, LowRoad, 75f), new(U, LowRoad, 60f), new(U, DeckRoad, 0f),
+            new(U, DeckRoad, -60f), new(U, LowRoad, -110f), new(U, LowRoad, -125f),
+        ];
+        Line(r, under, 5f, 3.4f);
+        r.Add(new RoadSpec(new(C, LowRoad, 150f), new(U, LowRoad, 150f), 3.5f, 1.6f));
+        r.Add(new RoadSpec(new(C, LowRoad, 75f), new(U, LowRoad, 75f), 5f, 3.2f));
+        r.Add(new RoadSpec(new(C, LowRoad, -125f), new(U, LowRoad, -125f), 5f, 3.2f));
+        // Ramps up to the new town.
+        Line(r, [new(C, LowRoad, 8.4f), new(12f, LowRoad, 8.4f), new(44f, HighRoad, 8.4f), new(E1, HighRoad, 8.4f)], 3.6f, 1.82f);
+        Line(r, [new(U, LowRoad, -125f), new(12f, LowRoad, -125f), new(44f, HighRoad, -125f), new(E1, HighRoad, -125f)], 5f, 3.2f);
+        // South: harbour spur and the south terrace loop.
+        Line(r, [new(C, LowRoad, -185f), new(30f, LowRoad, -185f), new(30f, LowRoad, -205f)], 5f, 3.2f);
+        Line(r, [new(A, LowRoad, -185f), new(-110f, -51.45f, -198f), new(-40f, -51.45f, -198f), new(C, LowRoad, -185f)], 4f, 2f);
+        // North-west terrace.
+        Line(r, [new(W, LowRoad, 150f), new(W, -49.6f, 195f), new(-160f, -49.6f, 195f)], 4f, 2f);
+
+        // New town.
+        float[] eastCross = [-125f, -86.32f, 8.4f, 39.98f, 103.09f];
+        Chain(r, [.. eastCross, 180f], z => new Vector3(E1, HighRoad, z), 5f, 3.36f);
+        Chain(r, [-186f, -125f, -86.32f, 8.4f], z => new Vector3(E2, HighRoad, z), 9f, 3.3f, 2);
+        Chain(r, [8.4f, 39.98f, 103.09f, 180f], z => new Vector3(E2n, HighRoad, z), 5f, 3.2f);
+        Chain(r, [-186f, .. eastCross, 193.32f], z => new Vector3(E3, HighRoad, z), 4.5f, 1.99f);
+        Chain(r, [E1, E2, E3], x => new Vector3(x, HighRoad, -125f), 5f, 3.2f);
+        Chain(r, [E1, E2, E3], x => new Vector3(x, HighRoad, -86.32f), 5f, 3.4f);
+        Chain(r, [E1, E2n, E2, E3], x => new Vector3(x, HighRoad, 8.4f), 3.6f, 1.82f);
+        Chain(r, [E1, E2n, E3], x => new Vector3(x, HighRoad, 39.98f), 3.2f, 1.53f);
+        Chain(r, [E1, E2n, E3], x => new Vector3(x, HighRoad, 103.09f), 3.6f, 1.8f);
+        // The viaduct: up from the new town's north-east corner, west along the ridge, down past the lookout.
+        Line(r,
+        [
+            new(E3, HighRoad, 193.32f), new(150f, ViaductRoad, 193.32f), new(100f, ViaductRoad, 193.32f),
+            new(30f, -40.2f, 193.32f), new(30f, LowRoad, 150f),
+        ], 3.5f, 1.8f);
+        r.Add(new RoadSpec(new(U, LowRoad, 150f), new(30f, LowRoad, 150f), 3.5f, 1.6f));
+        return r;
+    }
+
+    private static void Chain(List<RoadSpec> r, float[] stops, Func<float, Vector3> at, float hw, float off, int lanes = 1)
+    {
+        for (int i = 1; i < stops.Length; i++)
+        {
+            r.Add(new RoadSpec(at(stops[i - 1]), at(stops[i]), hw, off, lanes));
+        }
+    }
+
+    private static void Line(List<RoadSpec> r, Vector3[] points, float hw, float off)
+    {
+        for (int i = 1; i < points.Length; i++)
+        {
+            r.Add(new RoadSpec(points[i - 1], points[i], hw, off));
+        }
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
+using CityCab.Engine.Rendering;
+
+namespace CityCab.Platform.Traffic;
+
+/// <summary>
+/// Keeps AI cars driving on a <see cref="LaneGraph"/> around a <see cref="target"/> (the player):
+/// cars farther than <see cref="despawnRadius"/> go back to an internal pool and new ones appear on
+/// lanes between <see cref="minSpawnDistance"/> and <see cref="spawnRadius"/>. The game switches
+/// traffic on by activating the spawner's object. Each fixed step every car keeps its distance to
+/// the car ahead, stops at the stop line unless its signal is green, enters a junction only while no
+/// car from another approach is inside it, and brakes for any dynamic body a ray ahead finds.
+/// Main thread; a fixed step costs O(cars²) plus one short raycast per car and allocates nothing.
+/// </summary>
+public sealed class TrafficSpawner : Behaviour
+{
+    private const float MinGap = 1.5f;
+    private const float Acceleration = 4f;
+    private const float Braking = 8f;
+
+    private static readonly Material[] _paints =
+    [
+        new(Color.FromBytes(196, 48, 44), "TrafficRed"), new(Color.FromBytes(44, 92, 170), "TrafficBlue"),
+        new(Color.FromBytes(230, 230, 226), "TrafficWhite"), new(Color.FromBytes(40, 40, 44), "TrafficBlack"),
+        new(Color.FromBytes(70, 140, 90), "TrafficGreen"), new(Color.FromBytes(150, 150, 156), "TrafficSilver"),
+    ];
+    private static readonly Material _glass = new(Color.FromBytes(40, 52, 66), "TrafficGlass");
+
+    private readonly List<TrafficCar> _active = [];
+    private readonly Stack<TrafficCar> _pool = new();
+    private float _spawnWait;
+
+    /// <summary>The lanes to drive on; traffic waits until it is set.</summary>
+    public LaneGraph? graph;
+
+    /// <summary>The object traffic gathers around; null spreads it over the whole graph.</summary>
+    public Transform? target;
+
+    /// <summary>Cars at full density.</summary>
+    public int maxCars = 30;
+
+    /// <summary>Share of <see cref="maxCars"/> kept on the road, 0 to 1 (graphics quality may lower it).</summary>
+    public float density = 1f;
+
+    public float spawnRadius = 160f;
+    public float despawnRadius = 200f;
+    public float minSpawnDistance = 30f;
+
+    /// <summary>Builds a car's object (visuals only); null uses plain box cars.</summary>
+    public Func<TrafficSpawner, GameObject>? carFactory;
+
+    /// <summary>The cars now driving.</summary>
+    public IReadOnlyList<TrafficCar> cars => _active;
+
+    /// <summary>Puts a car on <paramref name="lane"/> at <paramref name="distance"/> now (tests and scripted scenes).</summary>
+    public TrafficCar SpawnAt(Lane lane, float distance)
+    {
+        TrafficCar car = _pool.Count > 0 ? _pool.Pop() : CreateCar();
+        car.lane = lane;
+        car.distance = distance;
+        car.speed = 0f;
+        car.cameFrom = null;
+        car.nextLane = PickNext(lane);
+        Place(car);
+        car.gameObject.SetActive(true);
+        _active.Add(car);
+        return car;
+    }
+
+    /// <summary>Returns every car to the pool.</summary>
+    public void Clear()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            Recycle(i);
+        }
+    }
+
+    protected override void OnDisable() => Clear();
+
+    protected override void FixedUpdate()
+    {
+        if (graph is null || graph.lanes.Count == 0)
+        {
+            return;
+        }
+        float dt = Time.fixedDeltaTime;
+        RecycleFar();
+        _spawnWait -= dt;
+        if (_spawnWait <= 0f && _active.Count < (int)MathF.Round(maxCars * Math.Clamp(density, 0f, 1f)))
+        {
+            _spawnWait = 0.25f;
+            TrySpawn();
+        }
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            if (!Drive(_active[i], dt))
+            {
+                Recycle(i);
+            }
+        }
+    }
+
+    private bool Drive(TrafficCar car, float dt)
+    {
+        Lane lane = car.lane!;
+        float gap = float.PositiveInfinity;
+        float remaining = lane.length - car.distance;
+
+        // The stop line: the end of a lane that leads into a junction.
+        if (!lane.insideJunction && lane.junction >= 0 && car.nextLane is not null)
+        {
+            bool mayEnter = (lane.signal is null || lane.signal.isGreen) && !JunctionBusy(car, lane.junction, lane);
+            if (!mayEnter)
+            {
+                gap = remaining - car.halfLength * 0.2f;
+            }
+        }
+        for (int i = 0; i < _active.Count; i++)
+        {
+            TrafficCar other = _active[i];
+            if (other == car)
+            {
+                continue;
+            }
+            float ahead = float.PositiveInfinity;
+            if (other.lane == lane && other.distance > car.distance)
+            {
+                ahead = other.distance - car.distance;
+            }
+            else if (other.lane == car.nextLane)
+            {
+                ahead = remaining + other.distance;
+            }
+            if (ahead < float.PositiveInfinity)
+            {
+                gap = MathF.Min(gap, ahead - car.halfLength - other.halfLength);
+            }
+        }
+        gap = MathF.Min(gap, LookAhead(car));
+
+        float safe = MathF.Sqrt(2f * Braking * MathF.Max(0f, gap - MinGap));
+        float wanted = MathF.Min(lane.speedLimit, safe);
+        car.speed = wanted >= car.speed ? MathF.Min(wanted, car.speed + Acceleration * dt) : wanted;
+        if (gap <= MinGap)
+        {
+            car.speed = 0f;
+        }
+        car.distance += car.speed * dt;
+        while (car.distance > car.lane!.length)
+        {
+            if (car.nextLane is null)
+            {
+                return false;
+            }
+            car.distance -= car.lane.length;
+            if (car.nextLane.insideJunction && !car.lane.insideJunction)
+            {
+                car.cameFrom = car.lane;
+            }
+            else if (!car.nextLane.insideJunction)
+            {
+                car.cameFrom = null;
+            }
+            car.lane = car.nextLane;
+            car.nextLane = PickNext(car.lane);
+        }
+        Place(car);
+        return true;
+    }
+
+    private bool JunctionBusy(TrafficCar car, int junction, Lane from)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            TrafficCar other = _active[i];
+            if (other != car && other.lane!.insideJunction && other.lane.junction == junction && other.cameFrom != from)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private float LookAhead(TrafficCar car)
+    {
+        if (car.body is null)
+        {
+            return float.PositiveInfinity;
+        }
+        Vector3 forward = car.lane!.direction;
+        Vector3 origin = car.transform.position + new Vector3(0, 0.8f, 0) + forward * (car.halfLength + 0.1f);
+        float reach = 4f + car.speed * 1.5f;
+        var filter = new RaycastFilter { ignore = car.body };
+        if (Host.physics.Raycast(origin, forward, out RaycastHit hit, reach, filter)
+            && hit.rigidbody is { isKinematic: false })
+        {
+            return hit.distance;
+        }
+        return float.PositiveInfinity;
+    }
+
+    private void RecycleFar()
+    {
+        if (target is null)
+        {
+            return;
+        }
+        Vector3 centre = target.position;
+        float limit = despawnRadius * despawnRadius;
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            if (Vector3.DistanceSquared(_active[i].transform.position, centre) > limit)
+            {
+                Recycle(i);
+            }
+        }
+    }
+
+    private void TrySpawn()
+    {
+        IReadOnlyList<Lane> lanes = graph!.lanes;
+        // A few random picks; a crowded or far lane just waits for the next try.
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            Lane lane = lanes[Random.Range(0, lanes.Count)];
+            if (lane.insideJunction || lane.length < 12f || lane.next.Count == 0)
+            {
+                continue;
+            }
+            float along = Random.Range(2f, lane.length - 8f);
+            Vector3 point = lane.PointAt(along);
+            if (target is not null)
+            {
+                float d = Vector3.Distance(point, target.position);
+                if (d < minSpawnDistance || d > spawnRadius)
+                {
+                    continue;
+                }
+            }
+            if (Crowded(point, 12f))
+            {
+                continue;
+            }
+            SpawnAt(lane, along);
+            return;
+        }
+    }
+
+    private bool Crowded(Vector3 point, float radius)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            if (Vector3.DistanceSquared(_active[i].transform.position, point) < radius * radius)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private Lane? PickNext(Lane lane) =>
+        lane.next.Count == 0 ? null : graph!.lanes[lane.next[Random.Range(0, lane.next.Count)]];
+
+    private void Recycle(int index)
+    {
+        TrafficCar car = _active[index];
+        _active.RemoveAt(index);
+        car.gameObject.SetActive(false);
+        _pool.Push(car);
+    }
+
+    private static void Place(TrafficCar car)
+    {
+        Lane lane = car.lane!;
+        Vector3 d = lane.direction;
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
+        car.transform.SetPositionAndRotation(lane.PointAt(car.distance), EulerAngles.ToQuaternion(pitch, yaw, 0f));
+    }
+
+    private TrafficCar CreateCar()
+    {
+        GameObject obj = carFactory?.Invoke(this) ?? DefaultCar();
+        obj.SetActive(false);
+        obj.tag = TrafficCar.Tag;
+        var box = obj.GetComponent<BoxCollider>() ?? obj.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 0.9f, 0);
+        box.size = new Vector3(1.9f, 1.3f, 4.3f);
+        var body = obj.GetComponent<Rigidbody>() ?? obj.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var car = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
+        car.body = body;
+        return car;
+    }
+
+    private GameObject DefaultCar()
+    {
+        GameObject car = CreateGameObject("TrafficCar");
+        Material paint = _paints[Random.Range(0, _paints.Length)];
+        AddPart(car, paint, new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.9f, 4.2f));
+        AddPart(car, _glass, new Vector3(0, 1.45f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f));
+        return car;
+    }
+
+    private void AddPart(GameObject car, Material material, Vector3 position, Vector3 scale)
+    {
+        GameObject part = Host.CreateGameObject("Part", car.transform);
+        part.transform.localPosition = position;
+        part.transform.localScale = scale;
+        var r = part.AddComponent<MeshRenderer>();
+        r.mesh = Primitives.cube;
+        r.material = material;
+    }
+}
