@@ -1,5 +1,7 @@
 using System.Numerics;
 using CityCab.Backend.Raylib.Drawing;
+using CityCab.Backend.Raylib.Offscreen;
+using CityCab.Backend.Raylib.Overlay;
 using CityCab.Backend.Raylib.Ui;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Gui;
@@ -10,9 +12,10 @@ using Microsoft.Extensions.Logging;
 namespace CityCab.Backend.Raylib;
 
 /// <summary>
-/// Draws an engine host's frame into the window: every enabled camera in depth order (static
-/// scenery merged once per change of the static set, moving renderers instanced), then the
-/// retained UI's draw list, then the immediate-mode GUI on top. Allocates nothing in steady
+/// Draws an engine host's frame into the window: first the cameras that draw into a render
+/// texture, then the window's cameras, each set in depth order (static scenery merged once per
+/// change of the static set, moving renderers instanced), then the authoring overlay, the
+/// retained UI's draw list (which may show the render textures), and the immediate-mode GUI on top. Allocates nothing in steady
 /// frames. Main thread only.
 /// </summary>
 public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
@@ -90,26 +93,51 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         int width = _window.Width, height = _window.Height;
         LightSetup light = registry.CurrentLight();
         IReadOnlyList<Camera> cameras = registry.cameras;
-        if (cameras.Count == 0)
-        {
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-            return;
-        }
-        IReadOnlyList<MeshRenderer> dynamic = registry.dynamicRenderers;
+        // Render textures first, so that whatever shows them later in the frame sees this frame's picture.
         for (int c = 0; c < cameras.Count; c++)
         {
-            RenderView view = cameras[c].ToRenderView();
-            _scene.Begin(view, light, width, height);
-            for (int i = 0; i < dynamic.Count; i++)
+            if (cameras[c].targetTexture is { } texture)
             {
-                MeshRenderer r = dynamic[i];
-                if (r.mesh is { } mesh && r.material is { } material)
-                {
-                    _scene.Submit(mesh, material, r.transform.localToWorldMatrix);
-                }
+                RenderTarget target = RenderTargetCache.Get(texture);
+                target.Begin();
+                DrawView(registry, cameras[c].ToRenderView(), light, texture.width, texture.height);
+                target.End();
             }
-            _scene.End();
         }
+        Camera? last = null;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            if (cameras[c].targetTexture is null)
+            {
+                last = cameras[c];
+                DrawView(registry, last.ToRenderView(), light, width, height);
+            }
+        }
+        if (last is null)
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        else if (host.GetSystem<DebugDraw>() is { enabled: true } overlay)
+        {
+            // Over the window's topmost view: that is the one the author looks through.
+            DebugOverlay.Draw(overlay, last.ToRenderView(), width, height);
+        }
+        RenderTargetCache.EndFrame();
+    }
+
+    private void DrawView(RenderRegistry registry, in RenderView view, in LightSetup light, int width, int height)
+    {
+        IReadOnlyList<MeshRenderer> dynamic = registry.dynamicRenderers;
+        _scene.Begin(view, light, width, height);
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            MeshRenderer r = dynamic[i];
+            if (r.mesh is { } mesh && r.material is { } material)
+            {
+                _scene.Submit(mesh, material, r.transform.localToWorldMatrix);
+            }
+        }
+        _scene.End();
     }
 
     private void DrawGui(ImmediateGui gui)
@@ -135,6 +163,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        RenderTargetCache.Clear();
         _ui.Dispose();
         _text.Dispose();
         _scene.Dispose();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using CityCab.Backend.Raylib.Drawing;
+using CityCab.Backend.Raylib.Offscreen;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.UI;
 using Microsoft.Extensions.Logging;
@@ -115,7 +117,15 @@ public sealed class UiRenderer : IDisposable
     {
         Raylib_cs.Texture2D texture;
         Rectangle source;
-        if (cmd.texture is { } engineTexture)
+        if (cmd.texture is { } stand && RenderTexture.OwnerOf(stand) is { } renderTexture
+            && RenderTargetCache.Find(renderTexture) is { } target)
+        {
+            // A camera's picture: its rows are stored bottom first, so the source runs upward.
+            texture = target.ColorTexture;
+            Vector4 uv = cmd.uv;
+            source = new Rectangle(uv.X * texture.Width, (1f - uv.W) * texture.Height, (uv.Z - uv.X) * texture.Width, -(uv.W - uv.Y) * texture.Height);
+        }
+        else if (cmd.texture is { } engineTexture)
         {
             texture = GpuTextureCache.Get(engineTexture);
             Vector4 uv = cmd.uv;

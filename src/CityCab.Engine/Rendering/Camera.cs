@@ -6,7 +6,7 @@ namespace CityCab.Engine.Rendering;
 
 /// <summary>
 /// A view of the scene, looking along its object's +Z. Cameras are drawn in order of
-/// <see cref="depth"/> (lowest first). The one tagged "MainCamera" is <see cref="RenderRegistry.mainCamera"/>.
+/// <see cref="depth"/> (lowest first), those drawing into a <see cref="targetTexture"/> first. The one tagged "MainCamera" is <see cref="RenderRegistry.mainCamera"/>.
 /// </summary>
 public sealed class Camera : Behaviour, ITrackedComponent
 {
@@ -27,6 +27,26 @@ public sealed class Camera : Behaviour, ITrackedComponent
 
     /// <summary>Normalised viewport (x, y, width, height) with the origin at the bottom left.</summary>
     public Vector4 rect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// Where the camera draws: null for the window, else this texture. Cameras with a target are
+    /// drawn before the window's cameras of the same frame, so the UI can show their picture.
+    /// <see cref="rect"/> then applies within the texture.
+    /// </summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>Width over height of what the camera draws into, for a window of the given size.</summary>
+    public float Aspect(int windowWidth, int windowHeight)
+    {
+        float w = targetTexture?.width ?? windowWidth, h = targetTexture?.height ?? windowHeight;
+        Vector4 r = rect;
+        if (r.Z > 0f && r.W > 0f)
+        {
+            w *= r.Z;
+            h *= r.W;
+        }
+        return h > 0f ? w / h : 1f;
+    }
 
     /// <summary>The view of this camera for the renderer.</summary>
     public RenderView ToRenderView() => new()

@@ -16,5 +16,6 @@ public static class GameScenes
         host.sceneManager.Register(new UiGalleryScene());
         host.sceneManager.Register(new IntroScene());
         host.sceneManager.Register(new PhysicsToyScene());
+        host.sceneManager.Register(new MiniMapToyScene());
     }
 }

@@ -10,6 +10,7 @@ internal sealed record AppOptions
     public string? screenshot { get; init; }
     public int? frames { get; init; }
     public bool headless { get; init; }
+    public bool author { get; init; }
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
@@ -29,6 +30,7 @@ internal sealed record AppOptions
           --frames N            with --screenshot or --headless: run N frames, then exit
           --size WxH            window size in pixels (default 1280x720)
           --headless            run the game loop without a window
+          --author              authoring mode: draw the lane paths and other overlays
           -h, --help            show this text
 
         Keys: F11 toggles fullscreen; closing the window quits.
@@ -74,6 +76,9 @@ internal sealed record AppOptions
                     break;
                 case "--headless":
                     o = o with { headless = true };
+                    break;
+                case "--author":
+                    o = o with { author = true };
                     break;
                 case "-h" or "--help":
                     o = o with { help = true };

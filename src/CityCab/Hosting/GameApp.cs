@@ -53,6 +53,7 @@ internal static class GameApp
         AppSettings settings = AppSettings.Load(dataDir, logger);
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         GameScenes.RegisterAll(host);
+        host.debugDraw.enabled = options.author;
 
         string scene = options.scene ?? GameScenes.FirstScene;
         if (!host.sceneManager.IsRegistered(scene))
