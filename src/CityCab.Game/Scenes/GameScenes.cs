@@ -17,5 +17,6 @@ public static class GameScenes
         host.sceneManager.Register(new IntroScene());
         host.sceneManager.Register(new PhysicsToyScene());
         host.sceneManager.Register(new MiniMapToyScene());
+        host.sceneManager.Register(new DriveTestScene());
     }
 }

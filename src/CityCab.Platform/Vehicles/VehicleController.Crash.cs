@@ -1,0 +1,62 @@
+using CityCab.Engine.Audio;
+using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
+
+namespace CityCab.Platform.Vehicles;
+
+// Crash reporting: a hard enough hit plays a crash clip where the car is and tells the
+// listener on the same object.
+public sealed partial class VehicleController
+{
+    /// <summary>The least impact speed (length of the relative velocity, m/s) that counts as a crash; 5 by default.</summary>
+    public float minimumCollisionForce { get; set; } = 5f;
+
+    /// <summary>The crash sounds; one is picked at random per crash. Without any, no hit counts as a crash.</summary>
+    public AudioClip[]? crashClips { get; set; }
+
+    /// <summary>Volume of the crash sounds, 0 to 1.</summary>
+    public float crashVolume { get; set; } = 1f;
+
+    /// <summary>Crashes reported since the car woke.</summary>
+    public int crashCount { get; private set; }
+
+    /// <summary>OnCollisionEnter: the crash rule; on a crash, a sound and the listener's LowLife.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        GameObject? parent = transform.parent?.gameObject;
+        bool hitOnParent = collision.contactCount > 0 && parent is not null
+            && ReferenceEquals(collision.GetContact(0).thisCollider.gameObject, parent);
+        bool isCrash = VehicleCrashRule.IsCrash(
+            collision.gameObject.CompareTag(VehicleCrashRule.RoadTag),
+            collision.contactCount,
+            collision.relativeVelocity.Length(),
+            minimumCollisionForce,
+            crashClips is { Length: > 0 },
+            hitOnParent);
+        if (!isCrash)
+        {
+            return;
+        }
+        crashCount++;
+        PlayCrashSound(crashClips![Random.Range(0, crashClips.Length)]);
+        GetComponent<IVehicleCrashListener>()?.LowLife();
+    }
+
+    // A crash is rare: a new object per sound is fine, and it removes itself when the clip ends.
+    private void PlayCrashSound(AudioClip clip)
+    {
+        GameObject holder = Host.CreateGameObject("Crash Sound", transform);
+        var source = holder.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.spatialBlend = 1f;
+        source.minDistance = 5f;
+        source.maxDistance = 20f;
+        source.volume = crashVolume;
+        source.loop = false;
+        if (!source.isPlaying)
+        {
+            source.Play();
+        }
+        holder.AddComponent<VehicleCrashSound>().lifetime = clip.length + 0.1f;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using CityCab.Engine.Sequences;
+
+namespace CityCab.Platform.Vehicles;
+
+// Gears: -1 reverse, 0 .. gearCount-1 forward. Forward gears shift by themselves with speed;
+// the direction is picked by the brake at a standstill, or, with the semi-automatic gear, only
+// by the gear-change routine (the game's gear button).
+public sealed partial class VehicleController
+{
+    private float[] _gearTops = [];
+    private WaitForSeconds? _shiftWait;
+    private float _shiftWaitFor = -1f;
+    private Coroutine? _gearRoutine;
+
+    /// <summary>The number of forward gears (at least 1); 5 by default. Read at Awake.</summary>
+    public int gearCount { get; set; } = 5;
+
+    /// <summary>The gear in use: -1 reverse, 0 the first forward gear.</summary>
+    public int currentGear { get; private set; }
+
+    /// <summary>
+    /// True: the direction (forward or reverse) changes only through <see cref="ChangeGear"/>;
+    /// the brake pedal only brakes. False (the default): holding the brake at a standstill selects
+    /// reverse, and the gas at a standstill in reverse selects the first gear again.
+    /// </summary>
+    public bool semiAutomaticGear { get; set; }
+
+    /// <summary>True: the engine is out of gear and drives nothing.</summary>
+    public bool neutralGear { get; set; }
+
+    /// <summary>True while a gear change is under way; the engine drives nothing meanwhile.</summary>
+    public bool changingGear { get; private set; }
+
+    /// <summary>How long a gear change takes, seconds of game time.</summary>
+    public float gearShiftingDelay { get; set; } = 0.15f;
+
+    /// <summary>The engine's turn in revolutions per minute, from the wheel speed in the current gear (idle when out of gear).</summary>
+    public float engineRpm { get; private set; }
+
+    /// <summary>Idle and top engine revolutions per minute.</summary>
+    public float minEngineRpm { get; set; } = 800f;
+
+    /// <summary>The revolutions at which a forward gear runs out.</summary>
+    public float maxEngineRpm { get; set; } = 6500f;
+
+    /// <summary>
+    /// Starts the gear-change routine toward <paramref name="gear"/> (-1 reverse, 0 first
+    /// forward; higher values up to <see cref="gearCount"/> - 1), stopping one that runs.
+    /// Allocates the timed sequence.
+    /// </summary>
+    public void ChangeGear(int gear)
+    {
+        if (_gearRoutine is not null)
+        {
+            StopCoroutine(_gearRoutine);
+            changingGear = false;
+        }
+        _gearRoutine = StartCoroutine(ChangingGear(gear));
+    }
+
+    /// <summary>
+    /// The gear-change routine, a timed sequence: the clutch opens (nothing is driven), after
+    /// <see cref="gearShiftingDelay"/> seconds of game time the target gear is in, and the clutch
+    /// closes. Run it with StartCoroutine or through <see cref="ChangeGear"/>.
+    /// </summary>
+    public IEnumerator ChangingGear(int gear)
+    {
+        changingGear = true;
+        if (_shiftWait is null || _shiftWaitFor != gearShiftingDelay)
+        {
+            _shiftWait = new WaitForSeconds(gearShiftingDelay);
+            _shiftWaitFor = gearShiftingDelay;
+        }
+        yield return _shiftWait;
+        currentGear = Math.Clamp(gear, -1, Math.Max(1, gearCount) - 1);
+        changingGear = false;
+        _gearRoutine = null;
+    }
+
+    private void BuildGears()
+    {
+        int n = Math.Max(1, gearCount);
+        _gearTops = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            // Lower gears are shorter: 1st tops out at a quarter of the car's top speed with 5 gears.
+            float share = (i + 1f) / n;
+            _gearTops[i] = maxSpeed * MathF.Pow(share, 0.85f);
+        }
+    }
+
+    private void ChooseGear()
+    {
+        float fwd = forwardSpeed;
+        if (!changingGear && !neutralGear)
+        {
+            if (!semiAutomaticGear && canControl)
+            {
+                if (currentGear >= 0 && _brake > 0.1f && _gas < 0.1f && fwd < 1f)
+                {
+                    ChangeGear(-1);
+                }
+                else if (currentGear < 0 && _gas > 0.1f && fwd > -1f)
+                {
+                    ChangeGear(0);
+                }
+            }
+            if (currentGear >= 0 && _gearTops.Length > 0)
+            {
+                int top = _gearTops.Length - 1;
+                if (currentGear < top && fwd > _gearTops[currentGear] * 0.92f)
+                {
+                    ChangeGear(currentGear + 1);
+                }
+                else if (currentGear > 0 && fwd < _gearTops[currentGear - 1] * 0.6f)
+                {
+                    ChangeGear(currentGear - 1);
+                }
+            }
+        }
+        float bandTop = currentGear >= 0 && _gearTops.Length > 0 ? _gearTops[Math.Min(currentGear, _gearTops.Length - 1)] : maxReverseSpeed;
+        float inBand = neutralGear || !engineRunning ? _gas : Math.Clamp(MathF.Abs(fwd) / MathF.Max(bandTop, 1f), 0f, 1f);
+        engineRpm = engineRunning ? minEngineRpm + ((maxEngineRpm - minEngineRpm) * inBand) : 0f;
+    }
+
+    /// <summary>The gear as a dashboard shows it: "R", "N", or the forward gear counted from 1.</summary>
+    public string gearLabel => neutralGear ? "N" : currentGear < 0 ? "R" : _gearDigits[Math.Min(currentGear, _gearDigits.Length - 1)];
+
+    private static readonly string[] _gearDigits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
+
+namespace CityCab.Platform.Vehicles;
+
+// One physics step of the car. Every force goes in at the wheel's mount rather than at the
+// contact patch: with the centre of mass below the mounts the body leans a little into a turn
+// instead of levering itself over a curb.
+public sealed partial class VehicleController
+{
+    private const float DegToRad = MathF.PI / 180f;
+    private float[] _lastCompression = [];
+    private Vector3[] _contactNormal = [];
+    private Vector3[] _anchor = [];
+
+    /// <summary>
+    /// Below this speed along the wheel (m/s), with no throttle, a tyre holds the car where it
+    /// stands, so that a parked car does not creep down a gentle slope or wobble on its springs.
+    /// </summary>
+    private const float HoldSpeed = 0.5f;
+
+    private void Simulate(float dt)
+    {
+        Rigidbody? body = _body;
+        if (body is null || !body.isInWorld || body.isKinematic || dt <= 0f || _wheels.Length == 0)
+        {
+            return;
+        }
+        EnsureWheelState();
+        Quaternion rot = body.rotation;
+        Vector3 pos = body.position;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        Vector3 velocity = body.velocity;
+        float speedKmh = velocity.Length() * KmhPerMs;
+        float vFwd = Vector3.Dot(velocity, fwd);
+
+        float lockDeg = maxSteerAngle + ((highSpeedSteerAngle - maxSteerAngle) * Math.Clamp(speedKmh / MathF.Max(maxSpeed, 1f), 0f, 1f));
+        float wanted = _steer * lockDeg;
+        float step = steerSpeed * dt;
+        steerAngle = MathF.Abs(wanted - steerAngle) <= step ? wanted : steerAngle + (MathF.Sign(wanted - steerAngle) * step);
+
+        bool reverse = currentGear < 0;
+        float throttle = _gas;
+        float brake = _brake;
+        if (reverse && !semiAutomaticGear)
+        {
+            // In the automatic box the pedals swap in reverse: the brake backs up, the gas stops.
+            throttle = _brake;
+            brake = _gas;
+        }
+        float drive = 0f;
+        if (engineRunning && !neutralGear && !changingGear && throttle > 0f)
+        {
+            float top = reverse ? maxReverseSpeed : maxSpeed;
+            float along = (reverse ? -vFwd : vFwd) * KmhPerMs;
+            float ratio = Math.Clamp(along / MathF.Max(top, 1f), 0f, 1f);
+            drive = throttle * (engineTorque * finalDriveRatio / wheelRadius) * (1f - (ratio * ratio)) * (reverse ? -1f : 1f);
+        }
+
+        int n = _wheels.Length;
+        int driven = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (_wheels[i].driven)
+            {
+                driven++;
+            }
+        }
+        float wheelMass = body.mass / n;
+        float omega = 2f * MathF.PI * suspensionFrequency;
+        float spring = wheelMass * omega * omega;
+        float damper = 2f * suspensionDampingRatio * MathF.Sqrt(spring * wheelMass);
+        float reach = suspensionDistance + wheelRadius;
+        var filter = new RaycastFilter { layerMask = groundLayers, ignore = body };
+        PhysicsSystem physics = Host.physics;
+
+        for (int i = 0; i < n; i++)
+        {
+            VehicleWheel wheel = _wheels[i];
+            Vector3 anchor = pos + Vector3.Transform(wheel.localPosition, rot);
+            _anchor[i] = anchor;
+            if (physics.Raycast(anchor, -up, out RaycastHit hit, reach, filter))
+            {
+                float compression = Math.Clamp(reach - hit.distance, 0f, suspensionDistance);
+                float rate = (compression - _lastCompression[i]) / dt;
+                _lastCompression[i] = compression;
+                wheel.compression = compression;
+                wheel.load = MathF.Max(0f, (spring * compression) + (damper * rate));
+                wheel.isGrounded = true;
+                _contactNormal[i] = hit.normal;
+            }
+            else
+            {
+                _lastCompression[i] = 0f;
+                wheel.compression = 0f;
+                wheel.load = 0f;
+                wheel.isGrounded = false;
+            }
+        }
+
+        // Anti-roll bars across each pair of wheels (left, right) take load from the light side.
+        for (int i = 0; i + 1 < n; i += 2)
+        {
+            VehicleWheel left = _wheels[i];
+            VehicleWheel right = _wheels[i + 1];
+            if (!left.isGrounded || !right.isGrounded)
+            {
+                continue;
+            }
+            float bar = (left.compression - right.compression) * antiRoll;
+            left.load = MathF.Max(0f, left.load + bar);
+            right.load = MathF.Max(0f, right.load - bar);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            VehicleWheel wheel = _wheels[i];
+            if (!wheel.isGrounded)
+            {
+                continue;
+            }
+            Vector3 anchor = _anchor[i];
+            body.AddForceAtPosition(up * wheel.load, anchor);
+
+            Vector3 normal = _contactNormal[i];
+            Vector3 wf = wheel.steered && steerAngle != 0f
+                ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * DegToRad))
+                : fwd;
+            wf -= normal * Vector3.Dot(wf, normal);
+            float wfLength = wf.Length();
+            if (wfLength < 1e-4f)
+            {
+                continue;
+            }
+            wf /= wfLength;
+            Vector3 wr = Vector3.Cross(normal, wf);
+
+            Vector3 contact = anchor - (up * (reach - wheel.compression));
+            Vector3 pointVelocity = body.GetPointVelocity(contact);
+            float vLat = Vector3.Dot(pointVelocity, wr);
+            float vLong = Vector3.Dot(pointVelocity, wf);
+
+            float lateral = -vLat * wheelMass * lateralStiffness / dt;
+            float longitudinal = wheel.driven && driven > 0 ? drive / driven : 0f;
+            float resist = (brake * brakeTorque / wheelRadius) + (rollingResistance * wheel.load);
+            if (throttle < 0.01f && MathF.Abs(vLong) < HoldSpeed)
+            {
+                resist = float.MaxValue;
+            }
+            // Never more than what stops the wheel this step, so a held car does not rock back and forth.
+            resist = MathF.Min(resist, MathF.Abs(vLong) * wheelMass / dt);
+            longitudinal -= MathF.Sign(vLong) * resist;
+
+            float limit = tyreGrip * wheel.load;
+            float total = MathF.Sqrt((lateral * lateral) + (longitudinal * longitudinal));
+            if (total > limit && total > 0f)
+            {
+                float scale = limit / total;
+                lateral *= scale;
+                longitudinal *= scale;
+            }
+            body.AddForceAtPosition((wf * longitudinal) + (wr * lateral), anchor);
+            wheel.spinDegrees = (wheel.spinDegrees + (vLong / wheelRadius * dt / DegToRad)) % 360f;
+        }
+
+        float airSpeed = velocity.Length();
+        if (airSpeed > 0.01f)
+        {
+            body.AddForce(-velocity * airSpeed * airDrag);
+        }
+    }
+
+    private void EnsureWheelState()
+    {
+        if (_lastCompression.Length != _wheels.Length)
+        {
+            _lastCompression = new float[_wheels.Length];
+            _contactNormal = new Vector3[_wheels.Length];
+            _anchor = new Vector3[_wheels.Length];
+        }
+    }
+
+    private void UpdateWheelVisuals()
+    {
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            VehicleWheel wheel = _wheels[i];
+            if (wheel.visual is not { } visual)
+            {
+                continue;
+            }
+            visual.localPosition = wheel.localPosition - new Vector3(0f, suspensionDistance - wheel.compression, 0f);
+            visual.localRotation = EulerAngles.ToQuaternion(wheel.spinDegrees, wheel.steered ? steerAngle : 0f, 0f);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.UI;
+
+namespace CityCab.Platform.Vehicles;
+
+/// <summary>
+/// The dashboard of the player's car: a speedometer needle and reading, a gear display, a fuel
+/// needle and an engine-start button. Its gauges refresh each frame while its vehicle is
+/// present, player-controllable and not AI-driven. The fuel comes from the scene's controller
+/// (<see cref="sceneController"/>, set by the scene). Main thread; steady refreshes allocate
+/// nothing (the speed reading is rewritten only when its whole number changes).
+/// </summary>
+public sealed class VehicleDashboard : Behaviour
+{
+    private static readonly string[] _numbers = BuildNumbers(400);
+    private int _shownSpeed = -1;
+    private string? _shownGear;
+
+    /// <summary>The scene's controller, set by the scene; null for none (no fuel reading, and the engine button only toggles engines).</summary>
+    public IVehicleSceneController? sceneController { get; set; }
+
+    /// <summary>The car shown; when null or gone, the host's player car (see <see cref="VehicleRegistry.playerVehicle"/>).</summary>
+    public VehicleController? vehicle { get; set; }
+
+    /// <summary>The speedometer needle (a pivot turned about z), or null.</summary>
+    public RectTransform? speedNeedle { get; set; }
+
+    /// <summary>The speed in km/h as digits, or null.</summary>
+    public Text? speedText { get; set; }
+
+    /// <summary>The gear ("R", "N", "1".."5"), or null.</summary>
+    public Text? gearText { get; set; }
+
+    /// <summary>The fuel needle, or null.</summary>
+    public RectTransform? fuelNeedle { get; set; }
+
+    /// <summary>The speed at the end of the speedometer's scale, km/h.</summary>
+    public float speedometerMax { get; set; } = 160f;
+
+    /// <summary>The speedometer needle's turn at 0 and at <see cref="speedometerMax"/>, degrees (counter-clockwise positive).</summary>
+    public float speedNeedleZeroAngle { get; set; } = 120f;
+    public float speedNeedleFullAngle { get; set; } = -120f;
+
+    /// <summary>The vehicle the gauges show now, or null.</summary>
+    public VehicleController? shownVehicle
+    {
+        get
+        {
+            VehicleController? v = vehicle is not null && EngineObject.IsAlive(vehicle) ? vehicle : VehicleRegistry.For(Host).playerVehicle;
+            return v is not null && v.playerControllable && !v.aiDriven ? v : null;
+        }
+    }
+
+    /// <summary>The fuel needle's angle for a fuel value: fuel ÷ 3 + 80 degrees (the needle is turned to minus this).</summary>
+    public static float FuelNeedleAngle(float fuel) => (fuel / 3f) + 80f;
+
+    /// <summary>Update: the gauges, while there is a car to show.</summary>
+    protected override void Update()
+    {
+        VehicleController? v = shownVehicle;
+        if (v is null)
+        {
+            return;
+        }
+        float kmh = v.speed;
+        if (speedNeedle is not null)
+        {
+            float t = Math.Clamp(kmh / MathF.Max(speedometerMax, 1f), 0f, 1f);
+            speedNeedle.localEulerAngles = new Vector3(0f, 0f, speedNeedleZeroAngle + ((speedNeedleFullAngle - speedNeedleZeroAngle) * t));
+        }
+        if (speedText is not null)
+        {
+            int whole = Math.Clamp((int)kmh, 0, _numbers.Length - 1);
+            if (whole != _shownSpeed)
+            {
+                _shownSpeed = whole;
+                speedText.text = _numbers[whole];
+            }
+        }
+        if (gearText is not null)
+        {
+            string gear = v.gearLabel;
+            if (!ReferenceEquals(gear, _shownGear))
+            {
+                _shownGear = gear;
+                gearText.text = gear;
+            }
+        }
+        if (fuelNeedle is not null && sceneController is not null)
+        {
+            float angle = FuelNeedleAngle(sceneController.fuel);
+            Vector3 world = fuelNeedle.eulerAngles;
+            fuelNeedle.localEulerAngles = new Vector3(world.X, world.Y, -angle);
+        }
+    }
+
+    /// <summary>
+    /// The engine-start button: for each vehicle of the scene, calls the scene controller's
+    /// StartGame, then toggles that vehicle's engine when it is player-controllable and not
+    /// AI-driven. Bind a button's click to it.
+    /// </summary>
+    public void EngineStartClick()
+    {
+        IReadOnlyList<VehicleController> vehicles = VehicleRegistry.For(Host).vehicles;
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            VehicleController v = vehicles[i];
+            sceneController?.StartGame();
+            if (v.playerControllable && !v.aiDriven)
+            {
+                v.ToggleEngine();
+            }
+        }
+    }
+
+    private static string[] BuildNumbers(int count)
+    {
+        var numbers = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return numbers;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using CityCab.Engine.Audio.Synth;
+using CityCab.Engine.Core;
+using CityCab.Engine.Input;
+using CityCab.Engine.Physics;
+using CityCab.Platform.Vehicles;
+using Xunit.Abstractions;
+
+namespace CityCab.Platform.Tests.Vehicles;
+
+/// <summary>The controls the game relies on: can-control, the gear routine, crash reporting, and no garbage while driving.</summary>
+public sealed class VehicleControlTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Cleared_can_control_ignores_keys_and_on_screen_pedals()
+    {
+        var rig = new VehicleRig();
+        rig.car.canControl = false;
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        rig.host.input.buttons.Get(VehicleInputNames.Gas).Press();
+        rig.host.input.FeedKey(KeyCode.RightArrow, true);
+        rig.host.StepSeconds(2f);
+        Assert.True(rig.car.speed < 0.1f, $"moved at {rig.car.speed} km/h");
+        Assert.Equal(0f, rig.car.gasInput);
+        Assert.Equal(0f, rig.car.steerInput);
+
+        rig.car.canControl = true;
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.car.speed > 5f, "the same input drives once control is back");
+    }
+
+    [Fact]
+    public void Gear_routine_selects_reverse_and_forward_again()
+    {
+        var rig = new VehicleRig();
+        rig.car.semiAutomaticGear = true;
+        rig.car.ChangeGear(-1);
+        Assert.True(rig.car.changingGear);
+        rig.host.StepSeconds(0.3f);
+        Assert.False(rig.car.changingGear);
+        Assert.Equal(-1, rig.car.currentGear);
+        Assert.Equal("R", rig.car.gearLabel);
+
+        rig.host.input.FeedKey(KeyCode.W, true);
+        rig.host.StepSeconds(2f);
+        Assert.True(rig.car.forwardSpeed < -5f, $"forward speed {rig.car.forwardSpeed}");
+        Assert.True(rig.car.speed > 5f, "speed reads positive while reversing");
+        Assert.True(rig.car.speed <= rig.car.maxReverseSpeed + 1f);
+
+        rig.car.StartCoroutine(rig.car.ChangingGear(0));
+        rig.host.StepSeconds(3f);
+        Assert.True(rig.car.currentGear >= 0);
+        Assert.True(rig.car.forwardSpeed > 5f, $"forward speed {rig.car.forwardSpeed}");
+    }
+
+    [Fact]
+    public void Neutral_gear_and_a_stopped_engine_drive_nothing()
+    {
+        var rig = new VehicleRig();
+        rig.car.neutralGear = true;
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.car.speed < 0.1f);
+        Assert.Equal("N", rig.car.gearLabel);
+        rig.car.neutralGear = false;
+        rig.car.ToggleEngine();
+        Assert.False(rig.car.engineRunning);
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.car.speed < 0.1f);
+    }
+
+    public static TheoryData<string, bool, int, float, float, bool, bool, bool> CrashCases => new()
+    {
+        // case, other is road, contacts, impact speed, minimum, has clips, hit collider on parent, crash
+        { "a hard hit", false, 2, 8f, 5f, true, false, true },
+        { "exactly the minimum", false, 1, 5f, 5f, true, false, true },
+        { "a road", true, 2, 8f, 5f, true, false, false },
+        { "no contact point", false, 0, 8f, 5f, true, false, false },
+        { "too soft", false, 1, 4.99f, 5f, true, false, false },
+        { "no crash clips", false, 1, 8f, 5f, false, false, false },
+        { "the parent's collider was hit", false, 1, 8f, 5f, true, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrashCases))]
+    public void Crash_rule_needs_every_condition(string name, bool road, int contacts, float speed, float minimum, bool clips, bool onParent, bool expected) =>
+        Assert.True(expected == VehicleCrashRule.IsCrash(road, contacts, speed, minimum, clips, onParent), name);
+
+    [Theory]
+    [InlineData("Wall", true, 1)]
+    [InlineData("Road", true, 0)]
+    [InlineData("Wall", false, 0)]
+    public void Driving_into_a_wall_reports_a_crash_with_a_positional_sound(string wallTag, bool clips, int expectedCrashes)
+    {
+        var rig = new VehicleRig(scene =>
+        {
+            GameObject wall = scene.CreateGameObject("Wall");
+            wall.tag = wallTag;
+            wall.transform.position = new Vector3(0, 1.5f, 25f);
+            wall.transform.localScale = new Vector3(10, 3, 1);
+            wall.AddComponent<BoxCollider>();
+        });
+        var listener = rig.car.gameObject.AddComponent<CrashCounter>();
+        rig.car.crashClips = clips ? [.. SynthClips.crashThuds] : null;
+        rig.car.minimumCollisionForce = 3f;
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        rig.StepUntil(() => rig.body.position.Z > 18f, 10f);
+        rig.host.input.FeedKey(KeyCode.UpArrow, false);
+        rig.host.StepSeconds(0.5f);
+
+        Assert.Equal(expectedCrashes, listener.count);
+        Transform? sound = rig.car.transform.Find("Crash Sound");
+        if (expectedCrashes > 0)
+        {
+            var source = sound?.GetComponent<CityCab.Engine.Audio.AudioSource>();
+            Assert.NotNull(source);
+            Assert.Equal(5f, source.minDistance);
+            Assert.Equal(20f, source.maxDistance);
+            Assert.Equal(1f, source.spatialBlend);
+            // The sound's object goes once the clip is over.
+            rig.host.StepSeconds(3f);
+            Assert.Null(rig.car.transform.Find("Crash Sound"));
+        }
+        else
+        {
+            Assert.Null(sound);
+        }
+    }
+
+    [Fact]
+    public void Steady_driving_allocates_nothing()
+    {
+        var rig = new VehicleRig();
+        rig.car.engineSound = true;
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        rig.host.input.FeedKey(KeyCode.D, true);
+        rig.host.StepSeconds(20f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.host.StepFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"allocated {allocated} bytes over 300 frames at {rig.car.speed:0} km/h in gear {rig.car.gearLabel}");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class CrashCounter : Behaviour, IVehicleCrashListener
+    {
+        public int count;
+
+        public void LowLife() => count++;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.UI;
+using CityCab.Platform.Vehicles;
+
+namespace CityCab.Platform.Tests.Vehicles;
+
+/// <summary>The dashboard's fuel needle and engine button, and the on-screen controls' controller choice and release.</summary>
+public sealed class VehicleScreenTests
+{
+    [Theory]
+    [InlineData(360f, -200f)]
+    [InlineData(100f, -113.3333f)]
+    [InlineData(0f, -80f)]
+    public void Fuel_needle_turns_by_the_fuel(float fuel, float expectedZ)
+    {
+        var rig = new VehicleRig(settle: false);
+        var scene = rig.car.gameObject.AddComponent<FakeSceneController>();
+        scene.fuelLeft = fuel;
+        Canvas canvas = UiObject.Create<Canvas>(rig.host, "Canvas");
+        RectTransform needle = UiObject.Create(rig.host, "Needle", canvas.transform);
+        var dash = canvas.gameObject.AddComponent<VehicleDashboard>();
+        dash.sceneController = scene;
+        dash.fuelNeedle = needle;
+        rig.host.StepFrames(2);
+
+        Assert.Equal(-expectedZ, VehicleDashboard.FuelNeedleAngle(fuel), 3);
+        Quaternion expected = EulerAngles.ToQuaternion(0f, 0f, expectedZ);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, needle.localRotation)) > 0.99999f, $"rotation {needle.localEulerAngles}");
+    }
+
+    [Fact]
+    public void Gauges_rest_while_the_car_is_AI_driven_and_the_engine_button_toggles_the_players_car()
+    {
+        var rig = new VehicleRig(settle: false);
+        var scene = rig.car.gameObject.AddComponent<FakeSceneController>();
+        scene.fuelLeft = 360f;
+        Canvas canvas = UiObject.Create<Canvas>(rig.host, "Canvas");
+        RectTransform needle = UiObject.Create(rig.host, "Needle", canvas.transform);
+        var dash = canvas.gameObject.AddComponent<VehicleDashboard>();
+        dash.sceneController = scene;
+        dash.fuelNeedle = needle;
+        rig.car.aiDriven = true;
+        rig.host.StepFrames(2);
+        Assert.Equal(Quaternion.Identity, needle.localRotation);
+
+        rig.car.aiDriven = false;
+        Assert.True(rig.car.engineRunning);
+        dash.EngineStartClick();
+        Assert.Equal(1, scene.startGames);
+        Assert.False(rig.car.engineRunning);
+        dash.EngineStartClick();
+        Assert.True(rig.car.engineRunning);
+    }
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, true)]
+    [InlineData(3, true, true)]
+    [InlineData(-1, true, true)]
+    public void ChangeController_picks_the_steering_and_resets_pause(int no, bool wheel, bool tilt)
+    {
+        var rig = new VehicleRig(settle: false);
+        var scene = rig.car.gameObject.AddComponent<FakeSceneController>();
+        VehicleMobileButtons buttons = BuildButtons(rig.host);
+        buttons.useSteeringWheel = true;
+        buttons.useAccelerometer = true;
+        rig.host.time.timeScale = 0f;
+        rig.host.audio.volume = 0f;
+
+        buttons.ChangeController(no);
+
+        Assert.Equal(1, scene.pauseHidden);
+        Assert.Equal(1f, rig.host.time.timeScale);
+        Assert.Equal(1f, rig.host.audio.volume);
+        Assert.Equal(wheel, buttons.useSteeringWheel);
+        Assert.Equal(tilt, buttons.useAccelerometer);
+        bool arrows = !wheel && !tilt;
+        Assert.Equal(arrows, buttons.leftButton!.gameObject.activeSelf);
+        Assert.Equal(wheel, buttons.steeringWheel!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Release_all_lets_go_of_every_held_on_screen_input()
+    {
+        var rig = new VehicleRig();
+        VehicleMobileButtons buttons = BuildButtons(rig.host);
+        buttons.ChangeController(1);
+        buttons.gasButton!.OnPointerDown(null!);
+        buttons.leftButton!.OnPointerDown(null!);
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.host.input.GetButton(VehicleInputNames.Gas));
+        Assert.True(rig.car.speed > 1f);
+        Assert.True(rig.car.steerInput < -0.9f);
+
+        // A press not yet seen by a frame goes too.
+        rig.host.input.buttons.Get(VehicleInputNames.Brake).Press();
+        buttons.ReleaseAll();
+        rig.host.StepFrames(1);
+        Assert.False(rig.host.input.GetButton(VehicleInputNames.Gas));
+        Assert.False(rig.host.input.GetButton(VehicleInputNames.Brake));
+        Assert.False(rig.host.input.GetButton(VehicleInputNames.SteerLeft));
+        Assert.False(buttons.gasButton.isHeld);
+        Assert.Equal(0f, rig.car.gasInput);
+        Assert.Equal(0f, rig.car.steerInput);
+    }
+
+    [Fact]
+    public void Wheel_mode_steers_by_the_wheel_and_tilt_mode_by_the_tilt()
+    {
+        var rig = new VehicleRig();
+        VehicleMobileButtons buttons = BuildButtons(rig.host);
+        buttons.ChangeController(2);
+        rig.host.input.FeedGamepadConnected(0, true, "pad");
+        rig.host.input.FeedGamepadAxis(0, Engine.Input.GamepadAxis.LeftX, 0.3f);
+        rig.host.StepFrames(2);
+        Assert.True(buttons.analogSteer > 0.3f, $"tilt steer {buttons.analogSteer}");
+
+        buttons.ChangeController(0);
+        rig.host.input.FeedGamepadAxis(0, Engine.Input.GamepadAxis.LeftX, 0f);
+        rig.host.StepFrames(2);
+        Assert.Equal(0f, buttons.analogSteer);
+    }
+
+    private static VehicleMobileButtons BuildButtons(EngineHost host)
+    {
+        Canvas canvas = UiObject.Create<Canvas>(host, "Controls");
+        var buttons = canvas.gameObject.AddComponent<VehicleMobileButtons>();
+        buttons.gasButton = Hold(host, canvas, VehicleInputNames.Gas);
+        buttons.brakeButton = Hold(host, canvas, VehicleInputNames.Brake);
+        buttons.leftButton = Hold(host, canvas, VehicleInputNames.SteerLeft);
+        buttons.rightButton = Hold(host, canvas, VehicleInputNames.SteerRight);
+        buttons.steeringWheel = UiObject.Create<VehicleSteeringWheel>(host, "Wheel", canvas.transform);
+        return buttons;
+    }
+
+    private static VehicleHoldButton Hold(EngineHost host, Canvas canvas, string name)
+    {
+        var hold = UiObject.Create<VehicleHoldButton>(host, name, canvas.transform);
+        hold.buttonName = name;
+        return hold;
+    }
+
+    private sealed class FakeSceneController : Behaviour, IVehicleSceneController
+    {
+        public float fuelLeft = 100f;
+        public int startGames;
+        public int pauseHidden;
+
+        public float fuel => fuelLeft;
+
+        public void StartGame() => startGames++;
+
+        public void HidePauseMenu() => pauseHidden++;
+    }
+}
