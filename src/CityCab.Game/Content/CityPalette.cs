@@ -19,5 +19,19 @@ public static class CityPalette
     public static readonly Material taxi = new(Color.FromBytes(250, 196, 30), "Taxi");
     public static readonly Material carRed = new(Color.FromBytes(196, 48, 44), "CarRed");
     public static readonly Material windows = new(Color.FromBytes(40, 52, 66), "Windows");
+    public static readonly Material lot = new(Color.FromBytes(122, 128, 104), "Lot");
+    public static readonly Material kerb = new(Color.FromBytes(206, 204, 198), "Kerb");
+    public static readonly Material retaining = new(Color.FromBytes(150, 144, 134), "RetainingWall");
+    public static readonly Material metal = new(Color.FromBytes(62, 66, 72), "Metal");
+    public static readonly Material trunk = new(Color.FromBytes(104, 76, 52), "Trunk");
+    public static readonly Material leavesLight = new(Color.FromBytes(96, 152, 66), "LeavesLight");
+    public static readonly Material lampGlow = new(Color.FromBytes(255, 236, 180), "LampGlow") { unlit = true };
+    public static readonly Material canopy = new(Color.FromBytes(236, 236, 232), "Canopy");
+    public static readonly Material fuelRed = new(Color.FromBytes(210, 40, 36), "FuelRed");
+    public static readonly Material repairBlue = new(Color.FromBytes(40, 96, 190), "RepairBlue");
+    public static readonly Material rankYellow = new(Color.FromBytes(246, 200, 40), "RankYellow");
+    public static readonly Material plaster = new(Color.FromBytes(232, 222, 204), "Plaster");
+    public static readonly Material teal = new(Color.FromBytes(96, 160, 160), "Teal");
+    public static readonly Material awning = new(Color.FromBytes(190, 70, 60), "Awning");
     public static readonly Color sky = Color.FromBytes(150, 190, 228);
 }

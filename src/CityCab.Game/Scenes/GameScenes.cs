@@ -16,7 +16,8 @@ public static class GameScenes
         host.sceneManager.Register(new UiGalleryScene());
         host.sceneManager.Register(new IntroScene());
         host.sceneManager.Register(new PhysicsToyScene());
-        host.sceneManager.Register(new MiniMapToyScene());
         host.sceneManager.Register(new DriveTestScene());
+        host.sceneManager.Register(new MiniMapToyScene());
+        host.sceneManager.Register(new CityScene());
     }
 }

@@ -17,6 +17,7 @@ namespace CityCab.Platform.Traffic;
 public sealed class TrafficSpawner : Behaviour
 {
     private const float MinGap = 1.5f;
+    private const float StopLineMargin = 0.3f;
     private const float Acceleration = 4f;
     private const float Braking = 8f;
 
@@ -115,7 +116,8 @@ public sealed class TrafficSpawner : Behaviour
             bool mayEnter = (lane.signal is null || lane.signal.isGreen) && !JunctionBusy(car, lane.junction, lane);
             if (!mayEnter)
             {
-                gap = remaining - car.halfLength * 0.2f;
+                // Measured so that the car halts with its front bumper a little short of the line.
+                gap = remaining - car.halfLength - StopLineMargin + MinGap;
             }
         }
         for (int i = 0; i < _active.Count; i++)

@@ -21,6 +21,9 @@ public static class CityRoads
     private const float W = -233.49f, A = -147.6f, B = -61.84f, C = -11.72f, U = 2.59f;
     private static readonly float[] _lowCross = [-185f, -125f, -53.18f, 8.4f, 75f, 150f];
 
+    /// <summary>The strip over the underpass trench (the promenade and the ramp holes).</summary>
+    public const float PromenadeMinX = U - 5.5f, PromenadeMaxX = U + 5.5f;
+
     // New-town street lines.
     private const float E1 = 50.5f, E2 = 152f, E2n = 125f, E3 = 205.27f;
 

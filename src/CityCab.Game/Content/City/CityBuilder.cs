@@ -1,0 +1,318 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
+using CityCab.Engine.Rendering;
+using CityCab.Engine.Scenes;
+using CityCab.Platform.Traffic;
+
+namespace CityCab.Game.Content.City;
+
+/// <summary>
+/// Creates the city's objects in a scene from <see cref="CityRoads"/>: roads (tagged "Road"), ground,
+/// districts, sidewalks, buildings, trees, street lights, traffic signals with their volumes, the
+/// fuel and repair stations and the taxi rank. Everything that never moves is static and shares the
+/// palette's materials, so the backend merges it into a few chunks. Main thread, once per scene
+/// build; allocates freely and takes some tens of milliseconds.
+/// </summary>
+public sealed partial class CityBuilder
+{
+    public const string RoadTag = "Road";
+    private const float RoadThickness = 0.4f;
+    private const float GroundDrop = 0.02f;
+
+    private readonly Scene _scene;
+    private readonly GameRandom _random;
+    private Transform _root = null!;
+
+    /// <param name="scene">The scene the city is built into.</param>
+    /// <param name="seed">Seeds the dressing (buildings, trees), so the same seed gives the same city.</param>
+    public CityBuilder(Scene scene, int seed = 1234)
+    {
+        _scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        _random = new GameRandom(seed);
+        lanes = new CityLanes(CityRoads.roads);
+    }
+
+    /// <summary>The junctions and the lane graph the traffic drives on.</summary>
+    public CityLanes lanes { get; }
+
+    /// <summary>The parent of every city object; valid after <see cref="Build"/>.</summary>
+    public Transform root => _root;
+
+    /// <summary>One signal per approach of each signalised junction; filled by <see cref="Build"/>.</summary>
+    public List<TrafficSignal> signals { get; } = [];
+
+    /// <summary>The "FuelHere" and "RepairHere" trigger volumes.</summary>
+    public List<BoxCollider> fuelVolumes { get; } = [];
+    public List<BoxCollider> repairVolumes { get; } = [];
+
+    /// <summary>How many static renderers and solid colliders the city was built with.</summary>
+    public int staticRenderers { get; private set; }
+    public int staticColliders { get; private set; }
+
+    /// <summary>The taxi rank pad at the drop position.</summary>
+    public GameObject? rank { get; private set; }
+
+    /// <summary>Creates the whole city under one root object and returns that root.</summary>
+    public Transform Build()
+    {
+        _root = _scene.CreateGameObject("City").transform;
+        _root.gameObject.isStatic = true;
+        BuildRoads();
+        BuildGround();
+        BuildAreas();
+        BuildSidewalks();
+        BuildSignals();
+        BuildStations();
+        BuildRank();
+        BuildBuildings();
+        BuildStreetFurniture();
+        return _root;
+    }
+
+    /// <summary>Yaw and pitch (degrees) that turn +Z onto <paramref name="direction"/>.</summary>
+    public static Quaternion Facing(Vector3 direction)
+    {
+        Vector3 d = Vector3.Normalize(direction);
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
+        return EulerAngles.ToQuaternion(pitch, yaw, 0f);
+    }
+
+    private void BuildRoads()
+    {
+        foreach (RoadSpec road in CityRoads.roads)
+        {
+            float extend = road.isFlat ? 0f : 0.3f;
+            SegmentBox("Road", CityPalette.asphalt, road.a, road.b, road.halfWidth * 2f, RoadThickness, 0f, extend, RoadTag);
+            Supports(road);
+            if (road.isFlat)
+            {
+                Markings(road);
+            }
+        }
+        // Junction pads fill the square where flat roads cross; slope changes get none (they would leave a lip).
+        foreach (CityJunction j in lanes.junctions)
+        {
+            if (j.roads.Count < 2 || !j.roads.TrueForAll(r => CityRoads.roads[r].isFlat))
+            {
+                continue;
+            }
+            float size = (j.clearance > 0f ? j.clearance - 1f : MaxHalfWidth(j)) * 2f;
+            RoadSpec first = CityRoads.roads[j.roads[0]];
+            Quaternion rot = Facing(Flat(first.b - first.a));
+            Box("Junction", CityPalette.asphalt, j.position - new Vector3(0, RoadThickness * 0.5f + 0.005f, 0), rot,
+                new Vector3(size, RoadThickness, size), RoadTag);
+        }
+    }
+
+    /// <summary>
+    /// What carries a road off the ground: piers under a bridge (both ends well above the ground), an
+    /// embankment wedge under a ramp or a low terrace road, and parapets along both.
+    /// </summary>
+    private void Supports(RoadSpec road)
+    {
+        float groundA = GroundUnder(road.a.X, road.a.Z), groundB = GroundUnder(road.b.X, road.b.Z);
+        float aboveA = road.a.Y - groundA, aboveB = road.b.Y - groundB;
+        if (aboveA < 0.5f && aboveB < 0.5f)
+        {
+            return;
+        }
+        if (aboveA > 8f && aboveB > 8f)
+        {
+            Piers(road.a, road.b, road.halfWidth);
+        }
+        else
+        {
+            // The wedge reaches the lower ground under the high end and sinks out of sight at the low one.
+            float depth = MathF.Max(road.a.Y, road.b.Y) - MathF.Min(groundA, groundB) + 1f;
+            SegmentBox("Embankment", CityPalette.retaining, road.a, road.b, road.halfWidth * 2f - 0.2f, depth, -RoadThickness, 0f, null);
+        }
+        Parapets(road);
+    }
+
+    /// <summary>The ground height at (x, z), counting the floor of the underpass trench.</summary>
+    private static float GroundUnder(float x, float z) =>
+        x > CityRoads.PromenadeMinX && x < CityRoads.PromenadeMaxX && z > -110f && z < 60f ? CityRoads.DeckRoad : CityRoads.GroundAt(x, z);
+
+    private void Parapets(RoadSpec road)
+    {
+        Vector3 right = CityLanes.RightOf(road.b - road.a);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Vector3 o = right * side * (road.halfWidth + 0.2f);
+            SegmentBox("Parapet", CityPalette.kerb, road.a + o, road.b + o, 0.4f, 1.3f, 0.9f, 0f, null);
+        }
+    }
+
+    private void Piers(Vector3 a, Vector3 b, float halfWidth)
+    {
+        float length = Vector3.Distance(a, b);
+        int count = Math.Max(1, (int)(length / 18f));
+        for (int i = 0; i <= count; i++)
+        {
+            Vector3 p = Vector3.Lerp(a, b, i / (float)count);
+            float ground = GroundUnder(p.X, p.Z);
+            float h = p.Y - RoadThickness - ground;
+            if (h < 1f)
+            {
+                continue;
+            }
+            Box("Pier", CityPalette.retaining, new Vector3(p.X, ground + h * 0.5f, p.Z), Quaternion.Identity,
+                new Vector3(halfWidth * 1.2f, h, 1.6f), "");
+        }
+    }
+
+    private void Markings(RoadSpec road)
+    {
+        Vector3 dir = Flat(road.b - road.a);
+        float length = dir.Length();
+        dir /= length;
+        Quaternion rot = Facing(dir);
+        float trim = 8f;
+        Vector3 right = CityLanes.RightOf(dir);
+        float lift = 0.01f;
+        // The centre line: dashes on small streets, a solid double line on the avenue.
+        for (float s = trim; s < length - trim; s += 9f)
+        {
+            Vector3 p = road.a + dir * (s + 1.5f) + new Vector3(0, lift, 0);
+            if (road.lanes > 1)
+            {
+                continue;
+            }
+            Box("Marking", CityPalette.marking, p, rot, new Vector3(0.22f, 0.02f, 3f), null);
+        }
+        if (road.lanes > 1 && length > 2f * trim)
+        {
+            Vector3 mid = (road.a + road.b) * 0.5f + new Vector3(0, lift, 0);
+            foreach (float side in new[] { -0.2f, 0.2f })
+            {
+                Box("Marking", CityPalette.rankYellow, mid + right * side, rot, new Vector3(0.16f, 0.02f, length - 2f * trim), null);
+            }
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float off = road.laneOffset + road.laneSpacing * 0.5f;
+                for (float s = trim; s < length - trim; s += 9f)
+                {
+                    Vector3 p = road.a + dir * (s + 1.5f) + right * side * off + new Vector3(0, lift, 0);
+                    Box("Marking", CityPalette.marking, p, rot, new Vector3(0.18f, 0.02f, 3f), null);
+                }
+            }
+        }
+    }
+
+    private void BuildGround()
+    {
+        const float x0 = CityRoads.MinX, x1 = CityRoads.MaxX, z0 = CityRoads.MinZ, z1 = CityRoads.MaxZ;
+        const float hx0 = CityRoads.PromenadeMinX, hx1 = CityRoads.PromenadeMaxX;
+        float plateauX = CityRoads.plateau.minX;
+        // Old town: everything but the trench strip of the underpass, west of the plateau.
+        GroundTiles(x0, hx0, z0, z1, CityRoads.LowRoad);
+        GroundTiles(hx0, hx1, z0, -110f, CityRoads.LowRoad);
+        GroundTiles(hx0, hx1, 60f, z1, CityRoads.LowRoad);
+        GroundTiles(hx1, x1, z0, CityRoads.plateau.minZ, CityRoads.LowRoad);
+        GroundTiles(hx1, plateauX, CityRoads.plateau.minZ, z1, CityRoads.LowRoad);
+        // The plateau: ground slabs standing on a retaining wall.
+        GroundTiles(plateauX, CityRoads.plateau.maxX, CityRoads.plateau.minZ, CityRoads.plateau.maxZ, CityRoads.HighRoad,
+            CityRoads.plateau.bottom);
+        // The trench of the underpass: its walls.
+        foreach (float x in new[] { hx0 - 0.25f, hx1 + 0.25f })
+        {
+            float h = CityRoads.LowRoad - CityRoads.DeckRoad + 1f;
+            Box("TrenchWall", CityPalette.retaining, new Vector3(x, CityRoads.LowRoad - h * 0.5f, -25f), Quaternion.Identity,
+                new Vector3(0.5f, h, 170f), "");
+        }
+    }
+
+    private void GroundTiles(float x0, float x1, float z0, float z1, float top, float? bottom = null)
+    {
+        const float tile = 60f;
+        float thickness = top - (bottom ?? top - 1f);
+        int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / tile)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / tile));
+        float sx = (x1 - x0) / nx, sz = (z1 - z0) / nz;
+        Material material = bottom is null ? CityPalette.lot : CityPalette.retaining;
+        for (int i = 0; i < nx; i++)
+        {
+            for (int k = 0; k < nz; k++)
+            {
+                var c = new Vector3(x0 + (i + 0.5f) * sx, top - GroundDrop - thickness * 0.5f, z0 + (k + 0.5f) * sz);
+                Box("Ground", material, c, Quaternion.Identity, new Vector3(sx, thickness, sz), RoadTag);
+                if (bottom is not null)
+                {
+                    // A lawn-coloured skin on the plateau's top, so its walls can stay concrete.
+                    Box("Ground", CityPalette.lot, c + new Vector3(0, thickness * 0.5f - 0.01f, 0), Quaternion.Identity,
+                        new Vector3(sx, 0.04f, sz), null);
+                }
+            }
+        }
+    }
+
+    private void BuildAreas()
+    {
+        foreach (PavedArea area in CityRoads.areas)
+        {
+            float h = area.top - area.bottom;
+            var c = new Vector3((area.minX + area.maxX) * 0.5f, area.bottom + h * 0.5f, (area.minZ + area.maxZ) * 0.5f);
+            Box(area.name, CityPalette.sidewalk, c, Quaternion.Identity, new Vector3(area.maxX - area.minX, h, area.maxZ - area.minZ), RoadTag);
+            if (area.top > CityRoads.LowRoad + 1f)
+            {
+                // Railings round raised terraces.
+                Box("Railing", CityPalette.metal, new Vector3(c.X, area.top + 0.5f, area.maxZ - 0.1f), Quaternion.Identity,
+                    new Vector3(area.maxX - area.minX, 1f, 0.1f), null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Creates one static box. <paramref name="tag"/> null: drawn only; "" an untagged solid collider;
+    /// otherwise a solid collider with that tag.
+    /// </summary>
+    private GameObject Box(string name, Material material, Vector3 centre, Quaternion rotation, Vector3 size, string? tag,
+        Mesh? mesh = null)
+    {
+        GameObject obj = _scene.CreateGameObject(name, _root);
+        obj.isStatic = true;
+        obj.transform.SetPositionAndRotation(centre, rotation);
+        obj.transform.localScale = size;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh ?? Primitives.cube;
+        renderer.material = material;
+        staticRenderers++;
+        if (tag is not null)
+        {
+            staticColliders++;
+            if (tag.Length > 0)
+            {
+                obj.tag = tag;
+            }
+            obj.AddComponent<BoxCollider>();
+        }
+        return obj;
+    }
+
+    /// <summary>A box whose top face runs from a to b (raised by <paramref name="topOffset"/>), hanging down by thickness.</summary>
+    private GameObject SegmentBox(string name, Material material, Vector3 a, Vector3 b, float width, float thickness,
+        float topOffset, float extend, string? tag)
+    {
+        Vector3 d = b - a;
+        float length = d.Length() + extend * 2f;
+        Quaternion rot = Facing(d);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
+        Vector3 centre = (a + b) * 0.5f + up * (topOffset - thickness * 0.5f);
+        return Box(name, material, centre, rot, new Vector3(width, thickness, length), tag);
+    }
+
+    private static float MaxHalfWidth(CityJunction j)
+    {
+        float hw = 0f;
+        foreach (int r in j.roads)
+        {
+            hw = MathF.Max(hw, CityRoads.roads[r].halfWidth);
+        }
+        return hw;
+    }
+
+    private static Vector3 Mid(RoadSpec road) => (road.a + road.b) * 0.5f;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
