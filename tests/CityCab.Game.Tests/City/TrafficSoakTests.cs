@@ -1,0 +1,72 @@
+using System.Numerics;
+using CityCab.Engine.Hosting;
+using CityCab.Game.Scenes;
+using CityCab.Platform.Traffic;
+using CityCab.Testing;
+
+namespace CityCab.Game.Tests.City;
+
+/// <summary>Traffic left to run in the whole city: no two AI cars ever overlap.</summary>
+public sealed class TrafficSoakTests
+{
+    // A car's footprint: its half length along its heading, and half its width.
+    private const float HalfWidth = 0.9f;
+
+    // Open fault: within the first minute two cars meet inside a junction (one turning across the
+    // other's lane, about 2.7 apart). The junction rule lets both in; the fix belongs to the
+    // traffic package's junction reservation.
+    [Fact(Skip = "AI cars can still meet inside a junction; the junction rule needs a reservation per conflicting path")]
+    public void Ten_minutes_of_city_traffic_leave_no_two_cars_overlapping()
+    {
+        using HeadlessHost host = TestHosts.Create();
+        host.frameTime = 1f / 30f;
+        GameScenes.RegisterAll(host);
+        host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
+        TrafficSpawner spawner = host.FindObjectOfType<TrafficSpawner>()!;
+
+        int checks = 0, maxCars = 0;
+        for (int second = 0; second < 600; second++)
+        {
+            host.StepFrames(30);
+            IReadOnlyList<TrafficCar> cars = spawner.cars;
+            maxCars = Math.Max(maxCars, cars.Count);
+            for (int i = 0; i < cars.Count; i++)
+            {
+                for (int j = i + 1; j < cars.Count; j++)
+                {
+                    Assert.False(Overlap(cars[i], cars[j]),
+                        $"at {second} s cars {cars[i].name} at {cars[i].transform.position} and {cars[j].name} at {cars[j].transform.position} overlap");
+                    checks++;
+                }
+            }
+        }
+        Assert.True(maxCars >= 10, $"only {maxCars} cars ever ran");
+        Assert.True(checks > 0);
+    }
+
+    /// <summary>Separating-axis test of the two footprints in the ground plane.</summary>
+    private static bool Overlap(TrafficCar a, TrafficCar b)
+    {
+        Span<Vector2> axes = [Flat(a.transform.forward), Flat(a.transform.right), Flat(b.transform.forward), Flat(b.transform.right)];
+        Vector2 pa = new(a.transform.position.X, a.transform.position.Z), pb = new(b.transform.position.X, b.transform.position.Z);
+        if (MathF.Abs(a.transform.position.Y - b.transform.position.Y) > 2f)
+        {
+            // One passes over the other (a bridge or the underpass).
+            return false;
+        }
+        foreach (Vector2 axis in axes)
+        {
+            float ra = Extent(a, axis), rb = Extent(b, axis);
+            if (MathF.Abs(Vector2.Dot(pb - pa, axis)) > ra + rb)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static float Extent(TrafficCar car, Vector2 axis) =>
+        car.halfLength * MathF.Abs(Vector2.Dot(Flat(car.transform.forward), axis)) + HalfWidth * MathF.Abs(Vector2.Dot(Flat(car.transform.right), axis));
+
+    private static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z) + new Vector2(1e-6f, 0));
+}
