@@ -12,10 +12,10 @@ public sealed class TrafficSoakTests
     // A car's footprint: its half length along its heading, and half its width.
     private const float HalfWidth = 0.9f;
 
-    // Open fault: within the first minute two cars meet inside a junction (one turning across the
-    // other's lane, about 2.7 apart). The junction rule lets both in; the fix belongs to the
-    // traffic package's junction reservation.
-    [Fact(Skip = "AI cars can still meet inside a junction; the junction rule needs a reservation per conflicting path")]
+    // Open fault: within the first half minute two cars meet near the junction at about (-7, 72),
+    // one heading along z at x -8.32 and one along x at z 71.8. A claim of the junction by the
+    // car that can no longer stop did not cure it, so the cause may be the lane geometry there.
+    [Fact(Skip = "AI cars still meet near the junction at about (-7, -55.5, 72); cause not found yet")]
     public void Ten_minutes_of_city_traffic_leave_no_two_cars_overlapping()
     {
         using HeadlessHost host = TestHosts.Create();
