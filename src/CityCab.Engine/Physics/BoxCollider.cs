@@ -14,15 +14,7 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-            {
-                return;
-            }
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The box's full extents in the object's local space (before the object's scale); 1 x 1 x 1 by default.</summary>

@@ -21,53 +21,21 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-            {
-                return;
-            }
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The radius of the round part before scaling; 0.5 by default.</summary>
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value)
-            {
-                return;
-            }
-            if (!float.IsFinite(value) || value < 0f)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "a radius must be finite and not negative");
-            }
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _radius, NonNegative(value, "a radius"));
     }
 
     /// <summary>The overall length including both round ends, before scaling; 2 by default.</summary>
     public float height
     {
         get => _height;
-        set
-        {
-            if (_height == value)
-            {
-                return;
-            }
-            if (!float.IsFinite(value) || value < 0f)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "a height must be finite and not negative");
-            }
-            _height = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _height, NonNegative(value, "a height"));
     }
 
     /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y (the default), 2 = Z.</summary>

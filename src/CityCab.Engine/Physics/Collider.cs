@@ -103,6 +103,23 @@ public abstract class Collider : Behaviour, ITrackedComponent
     /// <summary>A shape setting changed: rebuild it when the collider is in the world.</summary>
     protected void ShapeChanged() => system?.RebuildCollider(this);
 
+    /// <summary>Stores a shape setting and rebuilds the shape, unless the value is unchanged.</summary>
+    protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+        {
+            return;
+        }
+        field = value;
+        ShapeChanged();
+    }
+
+    /// <summary>The value when it is finite and not negative; otherwise a setter's argument error naming <paramref name="what"/>.</summary>
+    protected static float NonNegative(float value, string what) =>
+        float.IsFinite(value) && value >= 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{what} must be finite and not negative");
+
     /// <summary>The absolute value of each scale axis, kept above zero so that a flat object still has a shape.</summary>
     internal static Vector3 SafeScale(Vector3 scale) => Vector3.Max(Vector3.Abs(scale), new Vector3(MinimumExtent));
 

@@ -17,34 +17,14 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-            {
-                return;
-            }
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The radius before the object's scale; 0.5 by default (a unit-diameter sphere).</summary>
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value)
-            {
-                return;
-            }
-            if (!float.IsFinite(value) || value < 0f)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "a radius must be finite and not negative");
-            }
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _radius, NonNegative(value, "a radius"));
     }
 
     internal override void AppendShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
