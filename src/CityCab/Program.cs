@@ -1,5 +1,6 @@
 using CityCab.Bench;
 using CityCab.Hosting;
+using CityCab.PlayAll;
 
 namespace CityCab;
 
@@ -23,6 +24,14 @@ internal static class Program
         if (options.bench)
         {
             return BenchCommand.Run(options.benchSection);
+        }
+        if (options.playAll)
+        {
+            return PlayAllCommand.Run(options.levels, options.jobs, Console.Out);
+        }
+        if (options.playLevel is { } level)
+        {
+            return PlayLevel.Run(level, options.dataDir, PlayAllCommand.LevelLimitSeconds);
         }
         return GameApp.Run(options);
     }

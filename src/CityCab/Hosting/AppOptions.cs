@@ -11,6 +11,11 @@ internal sealed record AppOptions
     public int? frames { get; init; }
     public bool headless { get; init; }
     public bool author { get; init; }
+    public bool autopilot { get; init; }
+    public bool playAll { get; init; }
+    public int? playLevel { get; init; }
+    public IReadOnlyList<int>? levels { get; init; }
+    public int? jobs { get; init; }
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
@@ -21,6 +26,8 @@ internal sealed record AppOptions
     public const string Usage = """
         Usage: CityCab [options]
                CityCab bench [--section NAME]
+               CityCab play-all --headless [--levels 0,1,2] [--jobs N]
+               CityCab play-level N --headless [--data-dir DIR]
 
         Options:
           --scene NAME          open a scene directly instead of the intro
@@ -31,6 +38,7 @@ internal sealed record AppOptions
           --size WxH            window size in pixels (default 1280x720)
           --headless            run the game loop without a window
           --author              authoring mode: draw the lane paths and other overlays
+          --autopilot           the taxi drives itself to the passenger and on to the drop place
           -h, --help            show this text
 
         Keys: F11 toggles fullscreen; closing the window quits.
@@ -47,6 +55,22 @@ internal sealed record AppOptions
             {
                 case "bench" when i == 0:
                     o = o with { bench = true };
+                    break;
+                case "play-all" when i == 0:
+                    o = o with { playAll = true };
+                    break;
+                case "play-level" when i == 0:
+                    o = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level <= 20
+                        ? o with { playLevel = level }
+                        : o with { error = "play-level needs a level from 0 to 20" };
+                    break;
+                case "--levels":
+                    o = ParseLevels(Next()) is { } list ? o with { levels = list } : o with { error = "--levels needs levels from 0 to 20, separated by commas" };
+                    break;
+                case "--jobs":
+                    o = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) && jobs > 0
+                        ? o with { jobs = jobs }
+                        : o with { error = "--jobs needs a positive whole number" };
                     break;
                 case "--section":
                     o = Next() is { } section ? o with { benchSection = section } : o with { error = "--section needs a name" };
@@ -80,6 +104,9 @@ internal sealed record AppOptions
                 case "--author":
                     o = o with { author = true };
                     break;
+                case "--autopilot":
+                    o = o with { autopilot = true };
+                    break;
                 case "-h" or "--help":
                     o = o with { help = true };
                     break;
@@ -92,10 +119,32 @@ internal sealed record AppOptions
                 return o;
             }
         }
+        if ((o.playAll || o.playLevel is not null) && !o.headless)
+        {
+            return o with { error = "play-all and play-level run without a window; add --headless" };
+        }
         if (o.screenshot is not null && o.headless)
         {
             return o with { error = "--screenshot needs a window; drop --headless" };
         }
         return o;
+    }
+
+    private static int[]? ParseLevels(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+        string[] parts = text.Split(',');
+        var list = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out list[i]) || list[i] > 20)
+            {
+                return null;
+            }
+        }
+        return list;
     }
 }

@@ -4,6 +4,7 @@ using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
+using CityCab.Game.Content.Guidance;
 using CityCab.Game.Scenes;
 using CityCab.Platform.AnalyticsService;
 using Microsoft.Extensions.Logging;
@@ -54,6 +55,8 @@ internal static class GameApp
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         GameScenes.RegisterAll(host);
         host.debugDraw.enabled = options.author;
+        // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
+        TripGuide.Install(host, options.autopilot);
 
         string scene = options.scene ?? GameScenes.FirstScene;
         if (!host.sceneManager.IsRegistered(scene))

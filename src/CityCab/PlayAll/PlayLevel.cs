@@ -1,0 +1,112 @@
+using System.Globalization;
+using CityCab.Engine.Core;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Preferences;
+using CityCab.Game.Content.Guidance;
+using CityCab.Game.Scenes;
+using CityCab.Game.Session;
+using CityCab.Hosting;
+using CityCab.Platform.AnalyticsService;
+using Microsoft.Extensions.Logging;
+
+namespace CityCab.PlayAll;
+
+/// <summary>
+/// Plays one level with the autopilot, headless and as fast as the machine steps frames (a fixed
+/// 1/60 s of game time each): seeds the stored progress (the level, taxi 0, the money), opens the
+/// game scene, lets the autopilot drive to the passenger and on to the drop place, and watches the
+/// session until the win panel shows, a panel halts it, or the time limit passes. Prints a
+/// <see cref="LevelResult"/> line; exit code 0 when won.
+/// </summary>
+internal static class PlayLevel
+{
+    public const string GameScene = "PlayArea";
+    public const int StartMoney = 1000;
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(int level, string? dataDirOption, float limitSeconds)
+    {
+        string dataDir = DataFolder.Resolve(dataDirOption);
+        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out _);
+        ILogger logger = loggerFactory.CreateLogger("CityCab.PlayLevel");
+        LevelResult result;
+        try
+        {
+            result = Play(level, dataDir, limitSeconds, loggerFactory, logger);
+        }
+        catch (PreferenceStoreUnavailableException e)
+        {
+            result = new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, "no data folder: " + e.Message);
+        }
+        Console.WriteLine(result.ToLine());
+        return result.won ? 0 : 1;
+    }
+
+    private static LevelResult Play(int level, string dataDir, float limitSeconds, ILoggerFactory loggerFactory, ILogger logger)
+    {
+        using PreferenceStore preferences = PreferenceStore.Open(dataDir, loggerFactory.CreateLogger<PreferenceStore>());
+        using var host = new HeadlessHost(new HostOptions { loggerFactory = loggerFactory, culture = CultureInfo.CurrentCulture });
+        host.frameTime = FrameSeconds;
+        host.SetService(preferences);
+        host.SetService(new AnalyticsService(AppSettings.Load(dataDir, logger).analytics, dataDir, host.clock, loggerFactory));
+        SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
+        preferences.SetInt(SavedState.Level, level);
+        preferences.SetInt(SavedState.UserTaxi, 0);
+        preferences.SetInt(SavedState.TotalMoney, StartMoney);
+        preferences.SetInt(SavedState.Mode, 0);
+
+        GameScenes.RegisterAll(host);
+        if (!host.sceneManager.IsRegistered(GameScene))
+        {
+            return new LevelResult(level, -1f, -1f, 0f, 0f, StartMoney, StartMoney, "no game scene");
+        }
+        TripGuide guide = TripGuide.Install(host, autopilot: true);
+        host.sceneManager.LoadSceneImmediately(GameScene);
+
+        int frames = (int)MathF.Ceiling(limitSeconds / FrameSeconds);
+        float pickup = -1f, drop = -1f;
+        string outcome = "time limit";
+        for (int f = 1; f <= frames; f++)
+        {
+            host.StepFrames(1);
+            float now = f * FrameSeconds;
+            if (pickup < 0f && guide.phase == TripPhase.Drop)
+            {
+                pickup = now;
+            }
+            PlayArea? area = PlayArea.instance;
+            if (area is null)
+            {
+                continue;
+            }
+            if (Shown(area.MissionAlert))
+            {
+                drop = now;
+                outcome = "won";
+                break;
+            }
+            if (Shown(area.FuelOverAlert))
+            {
+                outcome = "out of fuel";
+                break;
+            }
+            if (Shown(area.CarRepairAlert))
+            {
+                outcome = "repair panel";
+                break;
+            }
+            if (Shown(area.FuelStationsAlert))
+            {
+                outcome = "fuel station panel";
+                break;
+            }
+        }
+        float distance = PlayArea.instance?.PlayerObj?.GetComponent<CarDrive>()?.distance ?? 0f;
+        int after = preferences.GetInt(SavedState.TotalMoney);
+        logger.LogInformation("Level {Level}: {Outcome} (pick-up {Pickup:0.0} s, drop {Drop:0.0} s, autopilot backed up {Unsticks} times)",
+            level, outcome, pickup, drop, guide.pilot?.unstickCount ?? 0);
+        return new LevelResult(level, pickup, drop, distance, distance / 150f, StartMoney, after, outcome);
+    }
+
+    private static bool Shown(GameObject? panel) => panel is not null && EngineObject.IsAlive(panel) && panel.activeInHierarchy;
+}
