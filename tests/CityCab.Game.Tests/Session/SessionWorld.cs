@@ -67,6 +67,9 @@ internal sealed class SessionWorld : IDisposable
     public PreferenceStore store => _services.store;
     public CapturingLoggerProvider log => _services.log;
 
+    /// <summary>The analytics events recorded so far, compact: <c>name(param=value, …)</c>.</summary>
+    public List<string> records => _services.Records();
+
     public PlayArea play { get; private set; } = null!;
     public GameObject taxiTemplate { get; private set; } = null!;
     public GameObject passengerTemplate { get; private set; } = null!;
@@ -91,6 +94,8 @@ internal sealed class SessionWorld : IDisposable
             body.useGravity = false;
             body.velocity = Vector3.Zero;
             play.PlayerObj!.gameObject.AddComponent<SpeedHold>();
+            // One more frame so the holder is running and the body has left gravity behind.
+            host.StepFrames(1);
         }
         return this;
     }
