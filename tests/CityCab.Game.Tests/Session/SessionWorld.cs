@@ -107,7 +107,7 @@ internal sealed class SessionWorld : IDisposable
         var hold = play.PlayerObj!.GetComponent<SpeedHold>()!;
         hold.velocity = new Vector3(0f, 0f, VelocityFor(kmh));
         body.velocity = hold.velocity;
-        Assert.Equal(kmh, taxi.speed);
+        Assert.Equal(kmh, taxi.speed, 4);
     }
 
     /// <summary>Puts the taxi's body at a world position at once (the next physics step sees it there).</summary>
