@@ -79,7 +79,7 @@ public sealed class TaxiRecovery : Behaviour
         }
         // Kept off the lane's very ends, where a junction or a bend begins.
         float margin = MathF.Min(3f, lane.length * 0.5f);
-        Vector3 spot = lane.PointAt(Math.Clamp(along, margin, lane.length - margin)) + new Vector3(0f, 0.3f, 0f);
+        Vector3 spot = lane.PointAt(Math.Clamp(along, margin, lane.length - margin)) + new Vector3(0f, 0.05f, 0f);
         Quaternion facing = CityBuilder.Facing(new Vector3(lane.direction.X, 0f, lane.direction.Z));
         if (car.GetComponent<Rigidbody>() is { } body)
         {
