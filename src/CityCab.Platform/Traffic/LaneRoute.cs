@@ -147,8 +147,8 @@ public sealed class LaneRoute
 
     /// <summary>
     /// The lane a car at <paramref name="from"/> is on: the nearest one within about 35 degrees of
-    /// its heading (any, for a zero heading), where a difference in height counts five times, so that
-    /// a car under a bridge or beside a ramp is not put on the deck above it.
+    /// its heading (any, for a zero heading) and within 3 of its height, where a difference in height
+    /// counts five times, so that a car under a bridge or beside a ramp is not put on the deck above it.
     /// </summary>
     private Lane? StartLane(LaneGraph graph, Vector3 from, Vector3 heading, out float along)
     {
@@ -176,6 +176,11 @@ public sealed class LaneRoute
             }
             float t = Math.Clamp(Vector3.Dot(from - lane.start, lane.direction), 0f, lane.length);
             Vector3 d = from - lane.PointAt(t);
+            if (MathF.Abs(d.Y) > 3f)
+            {
+                // A deck above or a road below: not the lane the car is on, however near.
+                continue;
+            }
             float dy = MathF.Max(0f, MathF.Abs(d.Y) - 1f);
             float score = (d.X * d.X) + (d.Z * d.Z) + (25f * dy * dy);
             if (score < bestScore)
@@ -287,8 +292,8 @@ public sealed class LaneRoute
             if (i > 0 && !lane.insideJunction && !_lanes[i - 1].insideJunction && _points.Count > 1
                 && Corner(_lanes[i - 1], lane, out Vector3 corner))
             {
-                // Where two lanes meet at a bend their offset ends do not touch: the joint is
-                // where their lines cross, inside the bend for the near lane, outside for the far.
+                // Where two lanes meet on the inside of a bend their offset ends overlap, and the
+                // joint between them would double back: the route turns where their lines cross.
                 _points.RemoveAt(_points.Count - 1);
                 _distances.RemoveAt(_distances.Count - 1);
                 _pointLane.RemoveAt(_pointLane.Count - 1);
@@ -319,7 +324,9 @@ public sealed class LaneRoute
         }
         Vector3 w = Flat(b.start - a.end);
         float t = ((w.X * db.Z) - (w.Z * db.X)) / cross;
-        if (MathF.Abs(t) > 12f)
+        // Only the inside of a bend: outside it the crossing lies beyond both lanes' ends, off the
+        // roads' surfaces, and the straight joint between the ends is the better line.
+        if (t > 0f || t < -12f)
         {
             return false;
         }

@@ -35,8 +35,10 @@ public sealed partial class VehicleAutopilot
             }
             if (i < count - 1)
             {
+                // The car starts to turn a lookahead before the bend, so it must be slow by then.
                 float corner = CornerSpeed(_route.points[i - 1], _route.points[i], _route.points[i + 1]);
-                wanted = MathF.Min(wanted, Approach(corner, ahead, ComfortBrake));
+                float turnIn = ahead - 2f - (0.4f * MathF.Abs(speed));
+                wanted = MathF.Min(wanted, Approach(corner, turnIn, ComfortBrake));
             }
             if (obeySignals && _route.pointLanes[i] is { signal: { } signal } stopLane && !signal.isGreen
                 && Vector3.DistanceSquared(_route.points[i], stopLane.end) < 0.01f)

@@ -143,7 +143,7 @@ public sealed partial class VehicleAutopilot : Behaviour
         Vector3 end = _route.points[^1];
         float toEnd = Flat(end - position).Length();
         float remaining = MathF.Max(0f, _route.length - _along);
-        arrived = toEnd <= _stopRadius && MathF.Abs(speed) < 0.25f;
+        arrived = toEnd <= _stopRadius && MathF.Abs(position.Y - end.Y) < 2.5f && MathF.Abs(speed) < 0.25f;
 
         if (_unstickLeft > 0f)
         {
@@ -169,6 +169,8 @@ public sealed partial class VehicleAutopilot : Behaviour
         }
 
         targetSpeed = WantedSpeed(speed, remaining);
+        // Still turning onto the route (just past a bend): no faster than the turn allows.
+        targetSpeed = MathF.Min(targetSpeed, 2.5f + (12f * Math.Clamp(1f - (MathF.Abs(heading) / 50f), 0f, 1f)));
         float error = targetSpeed - speed;
         float gas = 0f, brake = 0f;
         if (targetSpeed < 0.05f)
@@ -179,9 +181,9 @@ public sealed partial class VehicleAutopilot : Behaviour
         {
             gas = Math.Clamp(0.3f + (error * 0.35f), 0f, 1f);
         }
-        else if (error < -0.6f)
+        else if (error < -0.3f)
         {
-            brake = Math.Clamp(-error * 0.6f, 0.1f, 1f);
+            brake = Math.Clamp(-error * 0.8f, 0.15f, 1f);
         }
         if (car.currentGear < 0 && !car.changingGear && gas > 0f)
         {

@@ -38,10 +38,11 @@ public sealed class AutopilotLevelTests
     public void AutopilotStopsInThePickupVolume(int level) => DriveToPickup(level);
 
     // Level 5: where the north-west ramp meets the terrace road, the terrace slab stands 0.5 above
-    // the ramp on its inner half. Level 7: the south terrace's ramp crosses the eastbound lane of the
-    // street below it near x -25 and stands above it. Level 17: the viaduct's turn down to the old
-    // town has no solid parapet, and a car that runs wide drops off it. All three are fixed in the
-    // city's geometry, not by the driver.
+    // the ramp's inner half, and the car stops against its edge. Level 7: the south terrace's ramp
+    // crosses the eastbound lane of the street below it near x -25 and stands above it. Level 17: at
+    // the viaduct's west end the slabs of the viaduct and of the ramp down leave the outer corner of
+    // the bend open, and the lanes turn across that gap; the parapets are not solid either. All
+    // three are for the city's geometry to fix, not for the driver.
     [Theory(Skip = "the city's raised roads still have a lip or an open edge on these routes")]
     [InlineData(5)]
     [InlineData(7)]
