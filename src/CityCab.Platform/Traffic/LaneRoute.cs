@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityCab.Engine.Rendering;
 
 namespace CityCab.Platform.Traffic;
 
@@ -23,6 +24,15 @@ public sealed class LaneRoute
 
     /// <summary>How far from the goal its lane may lie; farther and planning fails.</summary>
     public float maxGoalDistance { get; set; } = 40f;
+
+    /// <summary>
+    /// Boxes a route keeps out of where it can (a station's forecourt, say): a lane that passes
+    /// within a car's half width of one costs <see cref="avoidPenalty"/> metres more. Read at each plan.
+    /// </summary>
+    public List<Bounds> avoid { get; } = [];
+
+    /// <summary>The extra length, in metres, of a lane through an <see cref="avoid"/> box.</summary>
+    public float avoidPenalty { get; set; } = 2000f;
 
     /// <summary>The lanes of the route in driving order; empty when there is none.</summary>
     public IReadOnlyList<Lane> lanes => _lanes;
@@ -236,7 +246,7 @@ public sealed class LaneRoute
         // is reached by going round rather than by driving backwards.
         foreach (int next in from.next)
         {
-            float c = graph.lanes[next].length;
+            float c = Cost(graph.lanes[next]);
             if (c < _cost[next])
             {
                 _cost[next] = c;
@@ -258,7 +268,7 @@ public sealed class LaneRoute
             for (int k = 0; k < next.Count; k++)
             {
                 int m = next[k];
-                float nc = c + graph.lanes[m].length;
+                float nc = c + Cost(graph.lanes[m]);
                 if (nc < _cost[m])
                 {
                     _cost[m] = nc;
@@ -279,6 +289,44 @@ public sealed class LaneRoute
         _lanes.Add(from);
         _lanes.Reverse();
         return true;
+    }
+
+    private float Cost(Lane lane)
+    {
+        for (int i = 0; i < avoid.Count; i++)
+        {
+            if (Crosses(lane, avoid[i]))
+            {
+                return lane.length + avoidPenalty;
+            }
+        }
+        return lane.length;
+    }
+
+    /// <summary>Whether the lane passes through the box grown by a car's half width (a slab test over x and z, and a height check).</summary>
+    private static bool Crosses(Lane lane, Bounds box)
+    {
+        const float grow = 1.2f;
+        Vector3 a = lane.start, d = lane.end - lane.start;
+        if (MathF.Max(a.Y, lane.end.Y) < box.min.Y - 3f || MathF.Min(a.Y, lane.end.Y) > box.max.Y + 3f)
+        {
+            return false;
+        }
+        float t0 = 0f, t1 = 1f;
+        return Slab(a.X, d.X, box.min.X - grow, box.max.X + grow, ref t0, ref t1)
+            && Slab(a.Z, d.Z, box.min.Z - grow, box.max.Z + grow, ref t0, ref t1);
+    }
+
+    private static bool Slab(float origin, float delta, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-6f)
+        {
+            return origin >= lo && origin <= hi;
+        }
+        float ta = (lo - origin) / delta, tb = (hi - origin) / delta;
+        t0 = MathF.Max(t0, MathF.Min(ta, tb));
+        t1 = MathF.Min(t1, MathF.Max(ta, tb));
+        return t0 <= t1;
     }
 
     private void BuildPoints(float startAlong, float endAlong)

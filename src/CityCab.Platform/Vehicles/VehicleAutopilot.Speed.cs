@@ -23,7 +23,8 @@ public sealed partial class VehicleAutopilot
         Lane? lane = _segment + 1 < count ? _route.pointLanes[_segment + 1] : null;
         if (lane is not null)
         {
-            wanted = MathF.Min(wanted, lane.speedLimit + 2f);
+            // A taxi in a hurry: half as fast again as the traffic's pace (the fuel is time-limited).
+            wanted = MathF.Min(wanted, lane.speedLimit * 1.5f);
         }
 
         for (int i = _segment + 1; i < count; i++)

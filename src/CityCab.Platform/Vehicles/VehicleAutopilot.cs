@@ -38,8 +38,8 @@ public sealed partial class VehicleAutopilot : Behaviour
     /// <summary>Stop at red and yellow lights (at the stop line of the lane's signal).</summary>
     public bool obeySignals = true;
 
-    /// <summary>The fastest it drives on a straight, in metres per second (about 50 km/h).</summary>
-    public float cruiseSpeed = 14f;
+    /// <summary>The fastest it drives on a straight, in metres per second (about 65 km/h).</summary>
+    public float cruiseSpeed = 18f;
 
     /// <summary>Leaving the route by more than this (metres, sideways) plans a new one.</summary>
     public float replanOffset = 9f;

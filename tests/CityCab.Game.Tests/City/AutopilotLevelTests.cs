@@ -55,11 +55,12 @@ public sealed class AutopilotLevelTests
         VehicleController? taxi = null;
         VehicleAutopilot? pilot = null;
         LaneGraph? graph = null;
+        CityBuilder? city = null;
         host.sceneManager.Register("Level", scene =>
         {
-            var builder = new CityBuilder(scene);
-            builder.Build();
-            graph = builder.lanes.graph;
+            city = new CityBuilder(scene);
+            city.Build();
+            graph = city.lanes.graph;
             taxi = DriveTestTaxi.Build(scene, "Taxi", LevelSpots.taxiStarts[level], _yaws[level], new Material(Color.FromBytes(250, 200, 30)), player: true);
             var spawner = scene.CreateGameObject("Traffic").AddComponent<TrafficSpawner>();
             spawner.graph = graph;
@@ -71,6 +72,11 @@ public sealed class AutopilotLevelTests
         host.sceneManager.LoadSceneImmediately("Level");
         Assert.True(PickupZone.Locate(graph!, LevelSpots.passengers[level], out Vector3 centre, out Lane? lane));
         host.StepFrames(30);
+        // As in the game: driving onto a station's forecourt would halt the trip.
+        foreach (var volume in city!.fuelVolumes.Concat(city.repairVolumes))
+        {
+            pilot!.route.avoid.Add(volume.bounds);
+        }
         pilot!.SetDestination(centre, 3f);
         Assert.True(pilot.route.isValid, $"level {level}: no route planned from {taxi!.transform.position} facing {taxi.transform.forward}");
 

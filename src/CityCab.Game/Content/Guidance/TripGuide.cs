@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Physics;
+using CityCab.Engine.Rendering;
 using CityCab.Game.Content.City;
 using CityCab.Game.Session;
 using CityCab.Platform.MiniMap;
@@ -162,5 +164,29 @@ public sealed class TripGuide : Behaviour
             pilot.graph = _graph;
             pilot.traffic = area.TrafficSpawner?.GetComponent<TrafficSpawner>();
         }
+        // Driving onto a station's forecourt halts the session, so routes go round the stations.
+        AvoidStations(routeGuide?.route.avoid);
+        AvoidStations(pilot?.route.avoid);
     }
+
+    private void AvoidStations(List<Bounds>? avoid)
+    {
+        if (avoid is null)
+        {
+            return;
+        }
+        avoid.Clear();
+        foreach (string tag in _stationTags)
+        {
+            foreach (GameObject station in Host.FindGameObjectsWithTag(tag))
+            {
+                if (station.GetComponent<Collider>() is { } volume && volume.bounds.size.LengthSquared() > 0f)
+                {
+                    avoid.Add(volume.bounds);
+                }
+            }
+        }
+    }
+
+    private static readonly string[] _stationTags = ["FuelHere", "RepairHere"];
 }
