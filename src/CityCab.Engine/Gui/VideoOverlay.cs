@@ -95,7 +95,7 @@ public sealed class VideoOverlay : HostSystem
         {
             float w = Math.Clamp(_screen.width * 0.22f, 160f, 360f);
             float h = Math.Clamp(_screen.height * 0.09f, 44f, 84f);
-            return new Rect((_screen.width - w) * 0.5f, _screen.height * 0.80f - h * 0.5f, w, h);
+            return new Rect((_screen.width - w) * 0.5f, _screen.height * 0.87f - h * 0.5f, w, h);
         }
     }
 
