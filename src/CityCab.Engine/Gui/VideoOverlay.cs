@@ -17,7 +17,8 @@ namespace CityCab.Engine.Gui;
 /// there). In that slot it raises <see cref="Started"/> on the first frame after
 /// <see cref="Open"/>, handles a tap or key, advances the clip and raises <see cref="Ended"/>
 /// when it reaches its length, then hides the pointer from the rest of the frame; the pointer
-/// comes back at the frame's end, so the next feed sees the true held state.</para>
+/// comes back at the frame's end, so the next feed sees the true held state. On the first such
+/// frame whatever was pressed underneath (an on-screen pedal held by a finger) is let go.</para>
 /// <para>Controls: a tap (press and release on the same button) on the corner button, Escape or
 /// the pad's east button close at any time; after the end also the big button, Return, Space or
 /// the pad's south button. A tap on the clip itself raises <see cref="Clicked"/>.
@@ -42,6 +43,7 @@ public sealed class VideoOverlay : HostSystem
     private bool _startPending;
     private Target _pressedOn;
     private bool _hiding;
+    private bool _tookPointer;
     private Vector2 _hiddenPosition;
     private bool _hiddenHeld;
 
@@ -133,6 +135,7 @@ public sealed class VideoOverlay : HostSystem
         paused = false;
         _pressedOn = Target.None;
         _startPending = true;
+        _tookPointer = false;
         phase = VideoOverlayPhase.Playing;
     }
 
@@ -261,6 +264,7 @@ public sealed class VideoOverlay : HostSystem
                 _hiddenTouches.Add(touches[i]);
             }
         }
-        input.HidePointer(_offScreen);
+        input.HidePointer(_offScreen, letGo: !_tookPointer);
+        _tookPointer = true;
     }
 }

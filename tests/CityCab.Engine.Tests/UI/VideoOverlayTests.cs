@@ -59,6 +59,59 @@ public sealed class VideoOverlayTests
         Assert.Equal(1, watcher.presses);
     }
 
+    /// <summary>An on-screen pedal: held between pointer down and up.</summary>
+    private sealed class Pedal : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public bool held;
+        public int clicks;
+
+        public void OnPointerDown(PointerEventData eventData) => held = true;
+        public void OnPointerUp(PointerEventData eventData) => held = false;
+        public void OnPointerClick(PointerEventData eventData) => clicks++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_a_finger_held_underneath_lets_go_when_the_overlay_opens(bool touch)
+    {
+        using var f = new UiFixture();
+        var image = f.Add<Image>("Gas");
+        image.rectTransform.StretchToParent();
+        Pedal pedal = image.gameObject.AddComponent<Pedal>();
+        f.Step();
+        if (touch)
+        {
+            f.Touch(0, 400, 300, TouchPhase.Began);
+        }
+        else
+        {
+            f.MoveTo(400, 300, held: true);
+        }
+        Assert.True(pedal.held);
+
+        f.host.videoOverlay.Open(1, "", "");
+        if (touch)
+        {
+            f.Touch(0, 400, 300, TouchPhase.Stationary);
+        }
+        else
+        {
+            f.MoveTo(400, 300, held: true);
+        }
+        Assert.False(pedal.held);
+        Assert.Equal(0, pedal.clicks);
+
+        // Lifted while the overlay shows, then pressed again once it has gone: a fresh press.
+        f.host.input.FeedTouches([]);
+        f.MoveTo(400, 300, held: false);
+        f.host.videoOverlay.Close();
+        f.MoveTo(400, 300, held: true);
+        Assert.True(pedal.held);
+        f.MoveTo(400, 300, held: false);
+        Assert.Equal(1, pedal.clicks);
+    }
+
     [Fact]
     public void The_clip_counts_down_on_real_time_and_waits_for_a_close_after_its_end()
     {
