@@ -21,9 +21,9 @@ namespace CityCab.Engine.Gui;
 /// frame whatever was pressed underneath (an on-screen pedal held by a finger) is let go.</para>
 /// <para>Controls: a tap (press and release on the same button) on the corner button, Escape or
 /// the pad's east button close at any time; after the end also the big button, Return, Space or
-/// the pad's south button. A tap on the clip itself raises <see cref="Clicked"/>.
-/// The keyboard and pads are read but not hidden from the game (the game is frozen while a
-/// clip plays).</para>
+/// the pad's south button. A tap on the clip itself raises <see cref="Clicked"/>. Keys, mouse
+/// buttons and pad buttons are hidden from the rest of the frame like the pointer, so the Escape
+/// that closes the clip does not also pause the game.</para>
 /// <para>Main thread only; allocates nothing per frame.</para>
 /// </remarks>
 public sealed class VideoOverlay : HostSystem
@@ -179,6 +179,7 @@ public sealed class VideoOverlay : HostSystem
         {
             _hiding = false;
             host.input.RestorePointer(_hiddenPosition, _hiddenHeld, _hiddenTouches);
+            host.input.MaskSwitches(false);
             _hiddenTouches.Clear();
         }
     }
@@ -265,6 +266,7 @@ public sealed class VideoOverlay : HostSystem
             }
         }
         input.HidePointer(_offScreen, letGo: !_tookPointer);
+        input.MaskSwitches(true);
         _tookPointer = true;
     }
 }

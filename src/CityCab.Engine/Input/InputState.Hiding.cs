@@ -33,6 +33,20 @@ public sealed partial class InputState
     }
 
     /// <summary>
+    /// While set, keys, mouse buttons and pad buttons read as up with no edges; latching goes on
+    /// underneath. Sticks and the virtual axes are left alone.
+    /// </summary>
+    internal void MaskSwitches(bool masked)
+    {
+        _keys.masked = masked;
+        _mouseButtons.masked = masked;
+        for (int i = 0; i < MaxGamepads; i++)
+        {
+            _gamepads[i].buttonsMasked = masked;
+        }
+    }
+
+    /// <summary>
     /// Puts back the pointer state hidden this frame, so that the next feed computes its edges
     /// from what the device really did (a finger still down is not pressed again).
     /// </summary>

@@ -13,12 +13,17 @@ public sealed class VideoOverlayTests
     private sealed class PointerWatcher : Behaviour
     {
         public int presses;
+        public int escapes;
 
         protected override void Update()
         {
             if (Host.input.pointerPressedThisFrame || Host.input.touches.Count > 0)
             {
                 presses++;
+            }
+            if (Host.input.GetKeyDown(KeyCode.Escape))
+            {
+                escapes++;
             }
         }
     }
@@ -57,6 +62,21 @@ public sealed class VideoOverlayTests
         f.Tap(400, 300);
         Assert.Equal(1, taps);
         Assert.Equal(1, watcher.presses);
+
+        // Escape closes it without reaching the game: no key-down in that frame, nor a late one after.
+        overlay.Open(3, "Title", "Subtitle");
+        f.Step();
+        f.host.input.FeedKey(KeyCode.Escape, true);
+        f.Step();
+        Assert.Equal([false, false], closed);
+        f.Step(3);
+        Assert.True(f.host.input.GetKey(KeyCode.Escape));
+        f.host.input.FeedKey(KeyCode.Escape, false);
+        f.Step();
+        Assert.Equal(0, watcher.escapes);
+        f.host.input.FeedKey(KeyCode.Escape, true);
+        f.Step();
+        Assert.Equal(1, watcher.escapes);
     }
 
     /// <summary>An on-screen pedal: held between pointer down and up.</summary>
