@@ -15,6 +15,7 @@ public sealed partial class PlayArea
     /// </summary>
     public void WatchVideoRefuelClick()
     {
+        BTPlay();
         if (RequestVideo())
         {
             AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapRefuel, "RewardVideo", true);
@@ -24,6 +25,7 @@ public sealed partial class PlayArea
     /// <summary>The repair panel's video button: as <see cref="WatchVideoRefuelClick"/>, for a repair.</summary>
     public void WatchVideoRePairClick()
     {
+        BTPlay();
         if (RequestVideo())
         {
             AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapRepair, "RewardVideo", true);
