@@ -1,5 +1,16 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
+using CityCab.Engine.Preferences;
+using CityCab.Engine.Sequences;
 using CityCab.Engine.UI;
+using CityCab.Game.Analytics;
+using CityCab.Platform.MiniMap;
+using CityCab.Platform.Pooling;
+using CityCab.Platform.Traffic;
+using CityCab.Platform.Vehicles;
 
 namespace CityCab.Game.Session;
 
@@ -8,13 +19,322 @@ namespace CityCab.Game.Session;
 /// distance and fare labels, the station, signal, drop place and traffic-car contacts, crash wear,
 /// and the drop sequence that ends in the win. Lives on every taxi template. Main thread only.
 /// </summary>
-public sealed partial class CarDrive : Behaviour
+public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
 {
+    /// <summary>Distance counts per kilometre on the live label (the win panel uses 10000).</summary>
+    public const float LiveDistancePerKm = 9000f;
+
+    /// <summary>How much of a whole life one crash takes.</summary>
+    public const float CrashWear = 0.15f;
+
+    /// <summary>Below this life the taxi is worn out.</summary>
+    public const float WornOut = 0.05f;
+
+    /// <summary>Load bar fill per second of game time, for boarding and for the drop.</summary>
+    public const float LoadRate = 0.3f;
+
+    /// <summary>The stored mode value of free mode, where traffic fines and bonuses do not apply.</summary>
+    public const int FreeMode = 1;
+
+    /// <summary>The on-screen driving menu (the object named "Menu"); hidden while a bar fills.</summary>
     public GameObject? PlayMenu;
+
+    /// <summary>The boarding and alighting progress bar (the image on "LoadBar"); its parent is the bar's frame.</summary>
     public Image? LoadBar;
+
+#pragma warning disable IDE1006 // named as the game describes it
+    private VehicleController? CarCtrl;
+    private PlayArea? PA;
+    private bool Charac;
+    private bool TrafficLight = true;
+#pragma warning restore IDE1006
 
     /// <summary>Trip distance count (speed x seconds x 4) while a passenger is aboard.</summary>
     public float distance;
 
+    /// <summary>The taxi's life: the same image as the scene controller's life bar.</summary>
     public Image? LifeBar;
+
+#pragma warning disable IDE1006 // named as the game describes it
+    private bool trigger = true;
+#pragma warning restore IDE1006
+
+    // Yielded again on every step, so a running sequence allocates nothing.
+    private static readonly WaitForSeconds _step = new(0.01f);
+
+    /// <summary>True once the passenger is aboard.</summary>
+    public bool passengerAboard => Charac;
+
+    /// <summary>Set-up: the controller, the scene's controller and its life bar, the load bar (frame hidden) and the driving menu.</summary>
+    protected override void Start()
+    {
+        CarCtrl = GetComponent<VehicleController>();
+        PA = FindObjectOfType<PlayArea>();
+        LifeBar = PA?.LifeBar;
+        LoadBar = FindGameObject("LoadBar")?.GetComponent<Image>();
+        PlayMenu = FindGameObject("Menu");
+        Frame(LoadBar)?.SetActive(false);
+    }
+
+    /// <summary>Trip counting while a passenger is aboard: distance, the live labels while moving, and trip time while the session runs.</summary>
+    protected override void Update()
+    {
+        if (!Charac || CarCtrl is null)
+        {
+            return;
+        }
+        float speed = CarCtrl.speed;
+        float dt = Time.deltaTime;
+        if (speed > 0.5f)
+        {
+            distance += dt * MathF.Truncate(speed) * 4f;
+        }
+        if (speed > 0.1f && PA is not null)
+        {
+            CultureInfo culture = Host.culture;
+            WriteLive(PA.PlayAreaKmTxt, distance / LiveDistancePerKm, culture);
+            WriteLive(PA.PlayAreaPayTxt, distance / PlayArea.DistancePerDollar, culture);
+        }
+        if (PA is { GameOver: false })
+        {
+            PA.Timer += dt;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Character"))
+        {
+            BoardingComplete(other);
+        }
+        else if (other.CompareTag("FuelHere"))
+        {
+            if (PA is { won: false })
+            {
+                PA.FuelStationsAlert?.SetActive(true);
+                Halt();
+            }
+        }
+        else if (other.CompareTag("RepairHere"))
+        {
+            if (PA is { won: false })
+            {
+                PA.CarRepairAlert?.SetActive(true);
+                Halt();
+            }
+        }
+        else if (other.CompareTag("Signal"))
+        {
+            CheckSignal(other);
+        }
+    }
+
+    /// <summary>The drop place: a stop (speed below 1) inside it starts the drop sequence; staying in any other volume re-arms it.</summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.CompareTag("ParkingPlace"))
+        {
+            trigger = true;
+            return;
+        }
+        if (trigger && CarCtrl is not null && CarCtrl.speed < 1f)
+        {
+            StartCoroutine(nameof(Loading));
+            trigger = false;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("TrafficLight"))
+        {
+            TrafficLight = true;
+        }
+    }
+
+    /// <summary>A collision with a traffic car costs the crash fine in career mode; wear is the vehicle's separate report.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        bool trafficCar = collision.collider.CompareTag("TrafficCar")
+            || (collision.rigidbody is { } body && body.CompareTag("TrafficCar"));
+        if (trafficCar && PA is { won: false } && ReadMode() != FreeMode)
+        {
+            PA.MsgPrint(2);
+        }
+    }
+
+    /// <summary>
+    /// Crash wear, called by the taxi's vehicle controller once per crash: the life bar loses 0.15
+    /// (kept in 0..1); below 0.05 the taxi is worn out, the session halts and the repair panel opens.
+    /// </summary>
+    public void LowLife()
+    {
+        if (LifeBar is null)
+        {
+            return;
+        }
+        LifeBar.fillAmount = Math.Clamp(LifeBar.fillAmount - CrashWear, 0f, 1f);
+        if (LifeBar.fillAmount >= WornOut || PA is not { won: false })
+        {
+            return;
+        }
+        if (CarCtrl is not null)
+        {
+            CarCtrl.canControl = false;
+        }
+        PA.CarRepairAlert?.SetActive(true);
+        StopDead();
+        PA.GameOver = true;
+        AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.TaxiCrashedLifeOver, true);
+    }
+
+    /// <summary>The drop sequence, started and stopped by its name: fills the bar and pays the trip when it is full, unless the session halts first.</summary>
+    private IEnumerator Loading()
+    {
+        PlayMenu?.SetActive(false);
+        VehicleCamera? camera = FindObjectOfType<VehicleCamera>();
+        if (camera is not null)
+        {
+            camera.tpsDistance = 8f;
+            camera.tpsHeight = 8f;
+        }
+        Frame(LoadBar)?.SetActive(true);
+        yield return _step;
+        float fill = LoadBar?.fillAmount ?? 0f;
+        while (true)
+        {
+            fill = Fill((LoadBar?.fillAmount ?? fill) + (Time.deltaTime * LoadRate));
+            if (PA is null || PA.GameOver)
+            {
+                yield break;
+            }
+            if (fill > 0.99f)
+            {
+                Frame(LoadBar)?.SetActive(false);
+                GetComponent<VehicleCameraConfig>()?.SetCameraSettings(camera);
+                PA.GameWin();
+                yield break;
+            }
+            yield return _step;
+        }
+    }
+
+    private void BoardingComplete(Collider other)
+    {
+        // One passenger per session: a second arrival would make a second drop place.
+        if (Charac)
+        {
+            return;
+        }
+        VehicleCamera? camera = FindObjectOfType<VehicleCamera>();
+        if (camera is not null)
+        {
+            camera.tpsHeightDamping = 5f;
+        }
+        other.GetComponentInParent<Char_Walk>()?.Stop();
+        GetComponent<VehicleCameraConfig>()?.SetCameraSettings(camera);
+        ReturnPassenger(other);
+        Frame(LoadBar)?.SetActive(false);
+        if (LoadBar is not null)
+        {
+            LoadBar.fillAmount = 0f;
+        }
+        PlayMenu?.SetActive(true);
+        PA?.DropPassenger();
+        MiniMapIconItem.FindActive(Host, MiniMapIconKind.Passenger)?.Hide();
+        Charac = true;
+    }
+
+    private void ReturnPassenger(Collider other)
+    {
+        if (FindObjectOfType<ObjectPool>() is not { } pool)
+        {
+            return;
+        }
+        // The passenger's root is the collider object's parent; a root-level collider is the root itself.
+        Transform? root = other.transform.parent;
+        if (root is not null && pool.IsSpawned(root))
+        {
+            pool.Despawn(root);
+        }
+        else if (pool.IsSpawned(other.transform))
+        {
+            pool.Despawn(other.transform);
+        }
+    }
+
+    private void CheckSignal(Collider other)
+    {
+        if (!TrafficLight || PA is not { won: false } || ReadMode() == FreeMode)
+        {
+            return;
+        }
+        TrafficSignal? signal = other.GetComponent<TrafficSignal>() ?? other.GetComponentInParent<TrafficSignal>();
+        SignalColor? lit = signal?.current?.color;
+        if (lit == SignalColor.Red)
+        {
+            PA.MsgPrint(0);
+        }
+        else if (lit == SignalColor.Green)
+        {
+            PA.MsgPrint(1);
+        }
+        TrafficLight = false;
+    }
+
+    private void Halt()
+    {
+        if (PA is not null)
+        {
+            PA.GameOver = true;
+        }
+        if (CarCtrl is not null)
+        {
+            CarCtrl.canControl = false;
+        }
+        StopDead();
+    }
+
+    private void StopDead()
+    {
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+        }
+    }
+
+    private float Fill(float value)
+    {
+        if (LoadBar is null)
+        {
+            return Math.Clamp(value, 0f, 1f);
+        }
+        LoadBar.fillAmount = value;
+        return LoadBar.fillAmount;
+    }
+
+    private int ReadMode() => Host.GetService<PreferenceStore>()?.GetInt(SavedState.Mode) ?? 0;
+
+    private static GameObject? Frame(Image? bar) => bar?.transform.parent?.gameObject;
+
+    // Formats into a stack buffer and writes the label only when its text changes, so standing or
+    // creeping along allocates nothing.
+    private static void WriteLive(Text? label, float value, CultureInfo culture)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        Span<char> buffer = stackalloc char[32];
+        if (!value.TryFormat(buffer, out int written, "00.00", culture))
+        {
+            label.text = value.ToString("00.00", culture);
+            return;
+        }
+        ReadOnlySpan<char> shown = buffer[..written];
+        if (!shown.SequenceEqual(label.text))
+        {
+            label.text = new string(shown);
+        }
+    }
 }
