@@ -5,6 +5,7 @@ using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Game.Scenes;
+using CityCab.Game.Scenes.PlayArea;
 using CityCab.Platform.AnalyticsService;
 using Microsoft.Extensions.Logging;
 
@@ -54,6 +55,10 @@ internal static class GameApp
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         GameScenes.RegisterAll(host);
         host.debugDraw.enabled = options.author;
+        if (options.panel is { } panel)
+        {
+            host.SetService(new PanelPreview(panel));
+        }
 
         string scene = options.scene ?? GameScenes.FirstScene;
         if (!host.sceneManager.IsRegistered(scene))

@@ -160,7 +160,7 @@ internal sealed class PlayAreaHud
         g.pivot = ForwardPivot;
         // The anchor sits 0.12 of the width in from the highlight's left edge, so the highlight is centred.
         g.anchoredPosition = new Vector2(-width * (0.5f - ForwardPivot.X), 0);
-        gearImage.color = PlayAreaKit.accent;
+        gearImage.color = PlayAreaKit.blue;
         gearImage.texture = kit.smallPanel.texture;
         gearImage.raycastTarget = false;
 
