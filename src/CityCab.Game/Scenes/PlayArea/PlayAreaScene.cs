@@ -51,7 +51,7 @@ public sealed class PlayAreaScene : SceneDefinition
             var fitter = passenger.AddComponent<PickupZoneFitter>();
             fitter.graph = city.lanes.graph;
             fitter.volume = passenger.transform.Find("PickupZone");
-            fitter.plane = passenger.GetComponentInChildren<Session.Char_Trigger>()?.Plane;
+            fitter.plane = passenger.GetComponentInChildren<Session.Char_Trigger>(includeInactive: true)?.Plane;
         }
         GameObject dropPlace = DropPlaceTemplate.Build(scene);
 
