@@ -196,6 +196,14 @@ public sealed class PlayAreaSceneTests
         Assert.False(pa.PauseMenu.activeSelf);
         Assert.Equal(1f, world.host.time.timeScale);
 
+        // Paused at a station, the pause panel draws over the offer, and resuming leaves the offer open.
+        pa.FuelStationsAlert!.SetActive(true);
+        Escape(world);
+        Assert.True(pa.PauseMenu.transform.GetSiblingIndex() > pa.FuelStationsAlert.transform.GetSiblingIndex());
+        Escape(world);
+        Assert.True(pa.FuelStationsAlert.activeSelf);
+        Assert.Equal(1f, world.host.time.timeScale);
+
         pa.MsgTxt!.text = "There is Not Enough Money !";
         pa.MessageAlert!.SetActive(true);
         Escape(world);

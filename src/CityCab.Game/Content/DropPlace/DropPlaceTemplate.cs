@@ -45,7 +45,7 @@ public static class DropPlaceTemplate
         Part(scene, place.transform, "Pad", _glow, new Vector3(0, 0.03f, 0), new Vector3(w - 0.4f, 0.02f, d - 0.4f));
 
         GameObject beacon = scene.CreateGameObject("Beacon", place.transform);
-        beacon.transform.localPosition = new Vector3(0, 7f, 0);
+        beacon.transform.localPosition = new Vector3(0, 5f, 0);
         beacon.AddComponent<DropBeacon>();
         // A downward arrow: a shaft over a head made of two slanted bars.
         Part(scene, beacon.transform, "Shaft", _glow, new Vector3(0, 1.2f, 0), new Vector3(0.6f, 2.2f, 0.6f));

@@ -9,6 +9,7 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// (resume, restart, menu, graphics quality, driving controls), out of fuel, the win, the fuel
 /// station, the repair offer, the message box and the rate prompt. Later siblings draw on top, so
 /// the message box and the rate prompt come last: a refusal shows over the offer that caused it.
+/// The pause panel comes after the offers, so pausing at a station shows it over the offer.
 /// Prices are on the buttons. Build time only; what the scene wires is kept in the fields.
 /// </summary>
 internal sealed class PlayAreaPanels
@@ -57,18 +58,18 @@ internal sealed class PlayAreaPanels
     public static PlayAreaPanels Build(PlayAreaKit kit, RectTransform root)
     {
         var p = new PlayAreaPanels();
-        p.Pause(kit, root);
         p.FuelOver(kit, root);
         p.FuelStation(kit, root);
         p.Repair(kit, root);
         p.Mission(kit, root);
+        p.Pause(kit, root);
         p.RateUs(kit, root);
         p.Message(kit, root);
         return p;
     }
 
     /// <summary>Every panel, in build order.</summary>
-    public IEnumerable<GameObject> all => [pauseMenu, fuelOverAlert, fuelStationsAlert, carRepairAlert, missionAlert, rateUsAlert, messageAlert];
+    public IEnumerable<GameObject> all => [fuelOverAlert, fuelStationsAlert, carRepairAlert, missionAlert, pauseMenu, rateUsAlert, messageAlert];
 
     private void Pause(PlayAreaKit kit, RectTransform root)
     {
