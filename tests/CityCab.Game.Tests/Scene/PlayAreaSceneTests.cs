@@ -184,7 +184,7 @@ public sealed class PlayAreaSceneTests
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_through_the_panel_buttons_and_closes_a_message_first()
+    public void Keys_pause_resume_close_a_message_first_and_change_gear()
     {
         using var world = new PlayAreaWorld();
         world.Place();
@@ -209,6 +209,12 @@ public sealed class PlayAreaSceneTests
         Escape(world);
         Assert.False(pa.MessageAlert.activeSelf);
         Assert.False(pa.PauseMenu.activeSelf);
+
+        // The first gear tap from the scene's starting indicator selects reverse, the next forward.
+        Press(world, KeyCode.G);
+        Assert.Equal(PlayArea.ReversePivot, pa.GearImg!.rectTransform.pivot);
+        Press(world, KeyCode.G);
+        Assert.Equal(PlayArea.ForwardPivot, pa.GearImg.rectTransform.pivot);
     }
 
     [Fact]
@@ -237,11 +243,13 @@ public sealed class PlayAreaSceneTests
         world.host.StepFrames(2);
     }
 
-    private static void Escape(PlayAreaWorld world)
+    private static void Escape(PlayAreaWorld world) => Press(world, KeyCode.Escape);
+
+    private static void Press(PlayAreaWorld world, KeyCode key)
     {
-        world.host.input.FeedKey(KeyCode.Escape, true);
+        world.host.input.FeedKey(key, true);
         world.host.StepFrames(1);
-        world.host.input.FeedKey(KeyCode.Escape, false);
+        world.host.input.FeedKey(key, false);
         world.host.StepFrames(1);
     }
 

@@ -133,6 +133,7 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.pauseButton = hud.pauseButton;
         keys.resumeButton = panels.resume;
         keys.messageOkButton = panels.messageOk;
+        keys.gearButton = hud.gearButton;
 
         var highlights = panels.pauseMenu.AddComponent<ControllerHighlights>();
         highlights.controls = hud.controls;
