@@ -17,12 +17,13 @@ namespace CityCab.Engine.Gui;
 /// there). In that slot it raises <see cref="Started"/> on the first frame after
 /// <see cref="Open"/>, handles a tap or key, advances the clip and raises <see cref="Ended"/>
 /// when it reaches its length, then hides the pointer from the rest of the frame; the pointer
-/// comes back at the frame's end, so the next feed sees the true held state.</para>
+/// comes back at the frame's end, so the next feed sees the true held state. On the first such
+/// frame whatever was pressed underneath (an on-screen pedal held by a finger) is let go.</para>
 /// <para>Controls: a tap (press and release on the same button) on the corner button, Escape or
 /// the pad's east button close at any time; after the end also the big button, Return, Space or
-/// the pad's south button. A tap on the clip itself raises <see cref="Clicked"/>.
-/// The keyboard and pads are read but not hidden from the game (the game is frozen while a
-/// clip plays).</para>
+/// the pad's south button. A tap on the clip itself raises <see cref="Clicked"/>. Keys, mouse
+/// buttons and pad buttons are hidden from the rest of the frame like the pointer, so the Escape
+/// that closes the clip does not also pause the game.</para>
 /// <para>Main thread only; allocates nothing per frame.</para>
 /// </remarks>
 public sealed class VideoOverlay : HostSystem
@@ -42,6 +43,7 @@ public sealed class VideoOverlay : HostSystem
     private bool _startPending;
     private Target _pressedOn;
     private bool _hiding;
+    private bool _tookPointer;
     private Vector2 _hiddenPosition;
     private bool _hiddenHeld;
 
@@ -95,7 +97,7 @@ public sealed class VideoOverlay : HostSystem
         {
             float w = Math.Clamp(_screen.width * 0.22f, 160f, 360f);
             float h = Math.Clamp(_screen.height * 0.09f, 44f, 84f);
-            return new Rect((_screen.width - w) * 0.5f, _screen.height * 0.80f - h * 0.5f, w, h);
+            return new Rect((_screen.width - w) * 0.5f, _screen.height * 0.87f - h * 0.5f, w, h);
         }
     }
 
@@ -133,6 +135,7 @@ public sealed class VideoOverlay : HostSystem
         paused = false;
         _pressedOn = Target.None;
         _startPending = true;
+        _tookPointer = false;
         phase = VideoOverlayPhase.Playing;
     }
 
@@ -176,6 +179,7 @@ public sealed class VideoOverlay : HostSystem
         {
             _hiding = false;
             host.input.RestorePointer(_hiddenPosition, _hiddenHeld, _hiddenTouches);
+            host.input.MaskSwitches(false);
             _hiddenTouches.Clear();
         }
     }
@@ -261,6 +265,8 @@ public sealed class VideoOverlay : HostSystem
                 _hiddenTouches.Add(touches[i]);
             }
         }
-        input.HidePointer(_offScreen);
+        input.HidePointer(_offScreen, letGo: !_tookPointer);
+        input.MaskSwitches(true);
+        _tookPointer = true;
     }
 }

@@ -30,6 +30,9 @@ public sealed partial class PlayArea
         }
     }
 
+    /// <summary>Publishes a controller as the live one without waking it (tests of the services that reach it).</summary>
+    internal static void PublishForTests(PlayArea controller) => _instance = controller;
+
     /// <summary>True when a video was asked for; false when the device has no network (the message is shown).</summary>
     private bool RequestVideo()
     {

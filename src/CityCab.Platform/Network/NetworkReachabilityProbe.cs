@@ -61,7 +61,7 @@ public sealed class NetworkReachabilityProbe
     /// best link that holds a default route, is up, and is not loopback. Pure apart from
     /// <paramref name="isUp"/>; malformed lines are skipped.
     /// </summary>
-    internal static InternetLink FromRouteTables(string ipv4, string ipv6, Func<string, bool> isUp)
+    public static InternetLink FromRouteTables(string ipv4, string ipv6, Func<string, bool> isUp)
     {
         InternetLink best = InternetLink.None;
         foreach (string name in DefaultRouteInterfaces(ipv4, ipv6))

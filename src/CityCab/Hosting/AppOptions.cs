@@ -12,6 +12,7 @@ internal sealed record AppOptions
     public int? frames { get; init; }
     public bool headless { get; init; }
     public bool author { get; init; }
+    public bool video { get; init; }
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
@@ -34,6 +35,7 @@ internal sealed record AppOptions
           --size WxH            window size in pixels (default 1280x720)
           --headless            run the game loop without a window
           --author              authoring mode: draw the lane paths and other overlays
+          --video               open a rewarded video (the house ad) at start
           -h, --help            show this text
 
         Keys: F11 toggles fullscreen; closing the window quits.
@@ -85,6 +87,9 @@ internal sealed record AppOptions
                     break;
                 case "--author":
                     o = o with { author = true };
+                    break;
+                case "--video":
+                    o = o with { video = true };
                     break;
                 case "-h" or "--help":
                     o = o with { help = true };

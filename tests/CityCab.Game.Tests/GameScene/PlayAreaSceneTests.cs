@@ -13,7 +13,7 @@ using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
 
-namespace CityCab.Game.Tests.Scene;
+namespace CityCab.Game.Tests.GameScene;
 
 /// <summary>The game scene built headless: its fields, its templates and what the rules find in it, before and after placement.</summary>
 [Collection(PlayAreaCollection.Name)]

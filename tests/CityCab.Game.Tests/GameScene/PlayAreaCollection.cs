@@ -1,4 +1,4 @@
-namespace CityCab.Game.Tests.Scene;
+namespace CityCab.Game.Tests.GameScene;
 
 /// <summary>The game controller's fuel and instance are process-wide: game-scene tests run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

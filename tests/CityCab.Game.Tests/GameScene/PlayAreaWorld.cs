@@ -6,7 +6,7 @@ using CityCab.Game.Session;
 using CityCab.Testing;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace CityCab.Game.Tests.Scene;
+namespace CityCab.Game.Tests.GameScene;
 
 /// <summary>
 /// The game scene built headless with a real preference store in a temporary folder, loaded and
