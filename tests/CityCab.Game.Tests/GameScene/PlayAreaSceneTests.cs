@@ -9,6 +9,7 @@ using CityCab.Engine.UI;
 using CityCab.Game.Content.City;
 using CityCab.Game.Content.Passengers;
 using CityCab.Game.Content.Taxis;
+using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
@@ -117,7 +118,9 @@ public sealed class PlayAreaSceneTests
         GameObject bar = world.Find("LoadBar");
         Image fill = bar.GetComponent<Image>()!;
         Assert.Equal(Image.Type.Filled, fill.type);
-        Assert.NotNull(bar.transform.parent!.GetComponent<Image>());
+        // Active for the rules to find, but blank until they have hidden it once.
+        Assert.False(bar.transform.parent!.GetComponent<Image>()!.enabled);
+        Assert.False(fill.enabled);
         Assert.NotNull(world.Find("Menu").GetComponentInChildren<VehicleHoldButton>());
         foreach (string tag in new[] { "Road", "FuelHere", "RepairHere", "Signal", "TrafficLight" })
         {
@@ -167,18 +170,33 @@ public sealed class PlayAreaSceneTests
         Park(world, body, volume.position - new Vector3(0, PickupZone.size.Y * 0.5f - 0.3f, 0), volume.rotation);
 
         CarDrive drive = pa.PlayerObj.GetComponent<CarDrive>()!;
+        GameObject frame = drive.LoadBar!.transform.parent!.gameObject;
+        Text caption = frame.GetComponentInChildren<Text>(includeInactive: true)!;
+        string? boardingCaption = null;
         for (int i = 0; i < 12 * 60 && !drive.passengerAboard; i++)
         {
             world.host.StepFrames(1);
+            if (frame.activeSelf && boardingCaption is null)
+            {
+                boardingCaption = caption.text;
+                Assert.True(drive.LoadBar.enabled && frame.GetComponent<Image>()!.enabled, "the frame shows blank");
+            }
         }
+        Assert.Equal(LoadBarFrame.BoardingCaption, boardingCaption);
         Assert.True(drive.passengerAboard, "the passenger never reached the taxi");
         GameObject drop = world.Find("DropPlace (Clone)");
 
         Park(world, body, drop.transform.position + new Vector3(0, 0.3f, 0), EulerAngles.ToQuaternion(0, 90, 0));
+        string? dropCaption = null;
         for (int i = 0; i < 8 * 60 && !pa.MissionAlert!.activeSelf; i++)
         {
             world.host.StepFrames(1);
+            if (frame.activeSelf)
+            {
+                dropCaption ??= caption.text;
+            }
         }
+        Assert.Equal(LoadBarFrame.DropCaption, dropCaption);
         Assert.True(pa.MissionAlert!.activeSelf, "no win at the drop place");
         Assert.False(pa.PlayAreaMenu!.activeSelf);
     }

@@ -201,7 +201,8 @@ internal sealed class PlayAreaHud
     {
         Image frame = kit.Panel("LoadBar Frame", root, PlayAreaKit.hudPanel, kit.smallPanel);
         PlayAreaKit.Pin(frame.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(460, 74));
-        Text caption = kit.Label("Caption", frame.rectTransform, "PLEASE WAIT...", 16, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        Text caption = kit.Label("Caption", frame.rectTransform, LoadBarFrame.BoardingCaption, 16, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        frame.gameObject.AddComponent<LoadBarFrame>().caption = caption;
         PlayAreaKit.Place(caption.rectTransform, 0, 0.55f, 1, 1, 10, 0, 10, 4);
         Image track = kit.Panel("Track", frame.rectTransform, PlayAreaKit.inset, kit.smallPanel);
         PlayAreaKit.Place(track.rectTransform, 0, 0, 1, 0.55f, 14, 10, 14, 0);
