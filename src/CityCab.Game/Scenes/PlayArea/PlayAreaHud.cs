@@ -24,6 +24,9 @@ internal sealed class PlayAreaHud
 
     private static readonly Color[] _messageColors = [Color.FromBytes(255, 86, 70), Color.FromBytes(90, 235, 120), Color.FromBytes(255, 160, 50)];
 
+    /// <summary>The virtual button the taxi recovery listens to besides its key.</summary>
+    public const string RecoverButtonName = "TaxiRecover";
+
     public GameObject playAreaMenu = null!;
     public GameObject controlsMenu = null!;
     public Text money = null!;
@@ -70,6 +73,7 @@ internal sealed class PlayAreaHud
             control?.transform.SetParent(onScreen, worldPositionStays: false);
         }
         hud.Gear(kit, onScreen);
+        Recover(kit, onScreen);
 
         hud.LoadBar(kit, root);
         return hud;
@@ -173,6 +177,22 @@ internal sealed class PlayAreaHud
         Text caption = kit.Label("Caption", back.rectTransform, "GEAR", 11, TextAnchor.MiddleCenter, PlayAreaKit.muted, bold: true);
         PlayAreaKit.Pin(caption.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 16));
         caption.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+    }
+
+    /// <summary>
+    /// A button to hold for getting a flipped or stuck taxi back onto the road: it holds the virtual
+    /// button <see cref="RecoverButtonName"/>, as the R key does.
+    /// </summary>
+    private static void Recover(PlayAreaKit kit, RectTransform parent)
+    {
+        Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
+        back.raycastTarget = true;
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 390), new Vector2(96, 58));
+        var hold = back.gameObject.AddComponent<VehicleHoldButton>();
+        hold.buttonName = RecoverButtonName;
+        hold.targetGraphic = back;
+        Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
     }
 
     private void Messages(PlayAreaKit kit, RectTransform menu)
