@@ -6,6 +6,7 @@ namespace CityCab.Hosting;
 internal sealed record AppOptions
 {
     public string? scene { get; init; }
+    public string? panel { get; init; }
     public string? dataDir { get; init; }
     public string? screenshot { get; init; }
     public int? frames { get; init; }
@@ -25,6 +26,8 @@ internal sealed record AppOptions
 
         Options:
           --scene NAME          open a scene directly instead of the intro
+          --panel NAME          in the game scene, show the panel NAME a second after the start
+                                (an authoring preview, e.g. MissionAlert)
           --data-dir DIR        keep preferences and logs in DIR (default: $XDG_DATA_HOME/citycab,
                                 or ~/.local/share/citycab; CITYCAB_DATA_DIR also sets it)
           --screenshot FILE     render, save a PNG of the window to FILE and exit
@@ -55,6 +58,9 @@ internal sealed record AppOptions
                     break;
                 case "--scene":
                     o = Next() is { Length: > 0 } scene ? o with { scene = scene } : o with { error = "--scene needs a scene name" };
+                    break;
+                case "--panel":
+                    o = Next() is { Length: > 0 } panel ? o with { panel = panel } : o with { error = "--panel needs a panel name" };
                     break;
                 case "--data-dir":
                     o = Next() is { Length: > 0 } dir ? o with { dataDir = dir } : o with { error = "--data-dir needs a folder" };

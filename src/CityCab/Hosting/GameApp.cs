@@ -5,6 +5,7 @@ using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Game.Scenes;
+using CityCab.Game.Scenes.PlayArea;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -59,6 +60,10 @@ internal static class GameApp
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         GameScenes.RegisterAll(host);
         host.debugDraw.enabled = options.author;
+        if (options.panel is { } panel)
+        {
+            host.SetService(new PanelPreview(panel));
+        }
 
         string scene = options.scene ?? GameScenes.FirstScene;
         if (!host.sceneManager.IsRegistered(scene))
