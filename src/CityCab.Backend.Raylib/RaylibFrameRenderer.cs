@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityCab.Backend.Raylib.Ads;
 using CityCab.Backend.Raylib.Drawing;
 using CityCab.Backend.Raylib.Offscreen;
 using CityCab.Backend.Raylib.Overlay;
@@ -55,6 +56,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             _ui.Draw(host);
             host.RunGuiPass();
             DrawGui(host.gui);
+            HouseAdPainter.Draw(host.GetSystem<VideoOverlay>(), _text, _window.Width, _window.Height);
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;

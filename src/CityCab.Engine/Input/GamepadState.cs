@@ -61,6 +61,12 @@ public sealed class GamepadState
     /// <summary>True while the button is held.</summary>
     public bool GetButton(GamepadButton button) => _buttons.Held((int)button);
 
+    /// <summary>While set, the buttons read as up (see <see cref="SwitchBank.masked"/>).</summary>
+    internal bool buttonsMasked
+    {
+        set => _buttons.masked = value;
+    }
+
     /// <summary>True in the frame the button went down.</summary>
     public bool GetButtonDown(GamepadButton button) => _buttons.Down((int)button);
 

@@ -24,11 +24,20 @@ internal sealed class SwitchBank
 
     public int count => _fed.Length;
 
+    private bool _anyHeld;
+    private bool _anyDown;
+
     /// <summary>True when any switch is held this frame.</summary>
-    public bool anyHeld { get; private set; }
+    public bool anyHeld => _anyHeld && !masked;
 
     /// <summary>True when any switch went down this frame.</summary>
-    public bool anyDown { get; private set; }
+    public bool anyDown => _anyDown && !masked;
+
+    /// <summary>
+    /// While set, every switch reads as up with no edges (a modal overlay has the input); latching
+    /// goes on underneath, so clearing it shows the true state without a false edge.
+    /// </summary>
+    public bool masked { get; set; }
 
     public void Feed(int index, bool down)
     {
@@ -65,26 +74,26 @@ internal sealed class SwitchBank
             held |= _now[i];
             down |= _now[i] && !_before[i];
         }
-        anyHeld = held;
-        anyDown = down;
+        _anyHeld = held;
+        _anyDown = down;
     }
 
     public bool Held(int index)
     {
         CheckIndex(index);
-        return _now[index];
+        return _now[index] && !masked;
     }
 
     public bool Down(int index)
     {
         CheckIndex(index);
-        return _now[index] && !_before[index];
+        return _now[index] && !_before[index] && !masked;
     }
 
     public bool Up(int index)
     {
         CheckIndex(index);
-        return !_now[index] && _before[index];
+        return !_now[index] && _before[index] && !masked;
     }
 
     private void CheckIndex(int index)

@@ -19,5 +19,6 @@ public static class GameScenes
         host.sceneManager.Register(new DriveTestScene());
         host.sceneManager.Register(new MiniMapToyScene());
         host.sceneManager.Register(new CityScene());
+        host.sceneManager.Register(new PlayArea.PlayAreaScene());
     }
 }

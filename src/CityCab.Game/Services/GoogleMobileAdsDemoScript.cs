@@ -102,6 +102,7 @@ public sealed partial class GoogleMobileAdsDemoScript : Behaviour
         {
             _log = NullLogger.Instance;
         }
+        UnsubscribeRewardedVideo();
     }
 
     /// <summary>Puts every static back to its start-of-run value (tests only: a run never resets them).</summary>

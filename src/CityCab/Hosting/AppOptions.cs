@@ -6,6 +6,7 @@ namespace CityCab.Hosting;
 internal sealed record AppOptions
 {
     public string? scene { get; init; }
+    public string? panel { get; init; }
     public string? dataDir { get; init; }
     public string? screenshot { get; init; }
     public int? frames { get; init; }
@@ -16,6 +17,7 @@ internal sealed record AppOptions
     public int? playLevel { get; init; }
     public IReadOnlyList<int>? levels { get; init; }
     public int? jobs { get; init; }
+    public bool video { get; init; }
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
@@ -31,6 +33,8 @@ internal sealed record AppOptions
 
         Options:
           --scene NAME          open a scene directly instead of the intro
+          --panel NAME          in the game scene, show the panel NAME a second after the start
+                                (an authoring preview, e.g. MissionAlert)
           --data-dir DIR        keep preferences and logs in DIR (default: $XDG_DATA_HOME/citycab,
                                 or ~/.local/share/citycab; CITYCAB_DATA_DIR also sets it)
           --screenshot FILE     render, save a PNG of the window to FILE and exit
@@ -39,6 +43,7 @@ internal sealed record AppOptions
           --headless            run the game loop without a window
           --author              authoring mode: draw the lane paths and other overlays
           --autopilot           the taxi drives itself to the passenger and on to the drop place
+          --video               open a rewarded video (the house ad) at start
           -h, --help            show this text
 
         Keys: F11 toggles fullscreen; closing the window quits.
@@ -78,6 +83,9 @@ internal sealed record AppOptions
                 case "--scene":
                     o = Next() is { Length: > 0 } scene ? o with { scene = scene } : o with { error = "--scene needs a scene name" };
                     break;
+                case "--panel":
+                    o = Next() is { Length: > 0 } panel ? o with { panel = panel } : o with { error = "--panel needs a panel name" };
+                    break;
                 case "--data-dir":
                     o = Next() is { Length: > 0 } dir ? o with { dataDir = dir } : o with { error = "--data-dir needs a folder" };
                     break;
@@ -106,6 +114,9 @@ internal sealed record AppOptions
                     break;
                 case "--autopilot":
                     o = o with { autopilot = true };
+                    break;
+                case "--video":
+                    o = o with { video = true };
                     break;
                 case "-h" or "--help":
                     o = o with { help = true };

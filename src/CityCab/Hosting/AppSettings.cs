@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
+using CityCab.Platform.Network;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Hosting;
@@ -29,6 +31,7 @@ namespace CityCab.Hosting;
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
 /// as a bearer token and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
 /// </summary>
 internal sealed record AppSettings
 {
@@ -42,6 +45,8 @@ internal sealed record AppSettings
     private const long MaxFileBytes = 1 << 20;
 
     public AnalyticsSettings analytics { get; init; } = new();
+    public AdSettings ads { get; init; } = new();
+    public ReachabilitySettings network { get; init; } = new();
 
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
@@ -49,15 +54,19 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network);
         analytics = ApplyEnvironment(analytics, environment, logger);
-        logger.LogDebug("Settings: {Analytics}", analytics);
-        return new AppSettings { analytics = analytics };
+        ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
+        network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
+        return new AppSettings { analytics = analytics, ads = ads, network = network };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger)
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network)
     {
         var analytics = new AnalyticsSettings();
+        ads = new AdSettings();
+        network = new ReachabilitySettings();
         byte[] bytes;
         try
         {
@@ -106,6 +115,14 @@ internal sealed record AppSettings
                 {
                     logger.LogWarning("In {Path}, \"analytics\" must be an object; its defaults are used", path);
                 }
+            }
+            if (doc.RootElement.TryGetProperty("ads", out JsonElement adsSection) && adsSection.ValueKind == JsonValueKind.Object)
+            {
+                ads = AdSettingsReader.ReadAds(adsSection, ads, path, logger);
+            }
+            if (doc.RootElement.TryGetProperty("network", out JsonElement networkSection) && networkSection.ValueKind == JsonValueKind.Object)
+            {
+                network = AdSettingsReader.ReadNetwork(networkSection, network, path, logger);
             }
         }
         return analytics;

@@ -6,7 +6,10 @@ using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.Scenes;
+using CityCab.Game.Scenes.PlayArea;
+using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
+using CityCab.Platform.Network;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Hosting;
@@ -53,10 +56,17 @@ internal static class GameApp
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         AppSettings settings = AppSettings.Load(dataDir, logger);
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
+        var ads = new AdMediation(settings.ads, dataDir, host);
+        host.SetService(ads);
+        host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         GameScenes.RegisterAll(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
         TripGuide.Install(host, options.autopilot);
+        if (options.panel is { } panel)
+        {
+            host.SetService(new PanelPreview(panel));
+        }
 
         string scene = options.scene ?? GameScenes.FirstScene;
         if (!host.sceneManager.IsRegistered(scene))
@@ -65,6 +75,11 @@ internal static class GameApp
             return 2;
         }
 
+        if (options.video)
+        {
+            // The overlay is the host's, not a scene's: it opens over whatever the first scene shows.
+            ads.ShowRewardedVideo();
+        }
         return options.headless
             ? RunHeadless(host, scene, options.frames, logger)
             : RunWindow(host, scene, options, loggerFactory, logger);

@@ -61,6 +61,11 @@ public sealed class OfferTests
             string value = offer.StartsWith("Fuel_20", StringComparison.Ordinal) ? "Fuel_20" : offer[..^"_Click".Length];
             string entry = offer.StartsWith("Repair", StringComparison.Ordinal) ? "repair" : "refuel";
             Assert.Contains($"screen_button_tap({entry}={value})", world.records);
+
+            // A second tap lands on a closed panel: nothing more is sold.
+            typeof(PlayArea).GetMethod(offer)!.Invoke(play, null);
+            Assert.Equal(moneyAfter, world.store.GetInt(SavedState.TotalMoney));
+            Assert.Equal(fuelAfter, PlayArea.TimerCounter, 4);
         }
         else
         {

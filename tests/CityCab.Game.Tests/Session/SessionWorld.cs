@@ -231,7 +231,8 @@ internal sealed class SessionWorld : IDisposable
         car.AddComponent<CarDrive>();
         GameObject door = scene.CreateGameObject("Door", car.transform);
         door.tag = "LookDoor";
-        door.transform.localPosition = new Vector3(-1.2f, 0f, 0f);
+        // Just inside the body's side: a passenger walking at it must reach the taxi's collider.
+        door.transform.localPosition = new Vector3(-0.8f, 0f, 0f);
         car.transform.position = TaxiStart;
         return car;
     }

@@ -1,0 +1,52 @@
+using CityCab.Engine.Core;
+using CityCab.Engine.Input;
+using CityCab.Engine.UI;
+
+namespace CityCab.Game.Scenes.PlayArea;
+
+/// <summary>
+/// Keys and pad buttons of the game screen. Escape (or P, or a pad's Start): closes the message
+/// box when one is open (its OK button), else resumes from the pause panel (its resume button),
+/// else pauses (the HUD's pause button). G (or a pad's Y) taps the gear button. It presses the
+/// buttons themselves, so a key does exactly what the tap does, sound and report included, and a
+/// hidden button is never pressed. Reads input in Update, which runs at a time scale of 0 too.
+/// Main thread; allocates nothing.
+/// </summary>
+public sealed class PauseKeyReader : Behaviour
+{
+    public Button? pauseButton;
+    public Button? resumeButton;
+    public Button? messageOkButton;
+    public Button? gearButton;
+
+    protected override void Update()
+    {
+        InputState input = Host.input;
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.P) || input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            Back();
+        }
+        if ((input.GetKeyDown(KeyCode.G) || input.GetGamepadButtonDown(GamepadButton.North)) && Shown(gearButton))
+        {
+            gearButton!.Press();
+        }
+    }
+
+    private void Back()
+    {
+        if (Shown(messageOkButton))
+        {
+            messageOkButton!.Press();
+        }
+        else if (Shown(resumeButton))
+        {
+            resumeButton!.Press();
+        }
+        else if (Shown(pauseButton))
+        {
+            pauseButton!.Press();
+        }
+    }
+
+    private static bool Shown(Button? button) => button is not null && EngineObject.IsAlive(button) && button.isActiveAndEnabled;
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using CityCab.Engine.Animations;
+using CityCab.Engine.Core;
+using CityCab.Engine.Rendering;
+using CityCab.Engine.UI;
+using CityCab.Platform.Vehicles;
+
+namespace CityCab.Game.Scenes.PlayArea;
+
+/// <summary>
+/// The driving screen ("PlayAreaMenu"): money and life top left with the pause button, the trip's
+/// distance and fare at the top, the mini-map top right, the dashboard from the vehicle package,
+/// the gear button, the road messages, and the on-screen controls under the object named "Menu"
+/// that the boarding and drop sequences hide. Beside it, outside the driving screen, the load bar's
+/// frame with the "LoadBar" fill inside. Build time only; the objects it makes are kept in its fields.
+/// </summary>
+internal sealed class PlayAreaHud
+{
+    /// <summary>The gear indicator's pivot while forward is selected (the scene starts in forward).</summary>
+    public static readonly Vector2 ForwardPivot = new(0.12f, -0.5f);
+
+    /// <summary>The road messages' texts, index = the message number the game plays.</summary>
+    public static readonly string[] MessageTexts = ["-$10  Red light!", "+$50  Green light!", "-$20  Crash!"];
+
+    private static readonly Color[] _messageColors = [Color.FromBytes(255, 86, 70), Color.FromBytes(90, 235, 120), Color.FromBytes(255, 160, 50)];
+
+    /// <summary>The virtual button the taxi recovery listens to besides its key.</summary>
+    public const string RecoverButtonName = "TaxiRecover";
+
+    public GameObject playAreaMenu = null!;
+    public GameObject controlsMenu = null!;
+    public Text money = null!;
+    public Text km = null!;
+    public Text pay = null!;
+    public Image lifeBar = null!;
+    public RawImage gearImage = null!;
+    public Button pauseButton = null!;
+    public Button gearButton = null!;
+    public RawImage mapPanel = null!;
+    public Image loadBar = null!;
+    public Animation[] messages = [];
+    public RectTransform tripPanel = null!;
+    public RectTransform dashboard = null!;
+    public VehicleDashboard vehicleDashboard = null!;
+    public VehicleMobileButtons controls = null!;
+
+    /// <summary>Builds the driving screen and the load bar under <paramref name="root"/> (the HUD canvas).</summary>
+    public static PlayAreaHud Build(PlayAreaKit kit, RectTransform root, IVehicleSceneController sceneController)
+    {
+        var hud = new PlayAreaHud();
+        RectTransform menu = kit.Node("PlayAreaMenu", root);
+        PlayAreaKit.Place(menu, 0, 0, 1, 1);
+        hud.playAreaMenu = menu.gameObject;
+
+        hud.TopLeft(kit, menu);
+        hud.Trip(kit, menu);
+        hud.MiniMapFrame(kit, menu);
+        hud.Messages(kit, menu);
+
+        // The vehicle package builds its screen on a canvas of its own; its parts move into ours, so
+        // that hiding the driving screen hides them too. The package's canvas keeps only the controls' logic.
+        (VehicleDashboard dashboard, VehicleMobileButtons controls) = VehicleHud.Build(kit.host, sceneController);
+        hud.vehicleDashboard = dashboard;
+        hud.controls = controls;
+        hud.dashboard = (RectTransform)dashboard.transform;
+        hud.dashboard.SetParent(menu, worldPositionStays: false);
+
+        RectTransform onScreen = kit.Node("Menu", menu);
+        PlayAreaKit.Place(onScreen, 0, 0, 1, 1);
+        hud.controlsMenu = onScreen.gameObject;
+        foreach (Component? control in new Component?[] { controls.gasButton, controls.brakeButton, controls.leftButton, controls.rightButton, controls.steeringWheel })
+        {
+            control?.transform.SetParent(onScreen, worldPositionStays: false);
+        }
+        hud.Gear(kit, onScreen);
+        Recover(kit, onScreen);
+
+        hud.LoadBar(kit, root);
+        return hud;
+    }
+
+    private void TopLeft(PlayAreaKit kit, RectTransform menu)
+    {
+        Image pause = kit.Panel("Pause Button", menu, PlayAreaKit.hudPanel, kit.smallPanel);
+        pause.raycastTarget = true;
+        PlayAreaKit.Pin(pause.rectTransform, new Vector2(0, 1), new Vector2(16, -16), new Vector2(64, 64));
+        pauseButton = pause.gameObject.AddComponent<Button>();
+        foreach (float x in new[] { -9f, 9f })
+        {
+            Image bar = kit.Panel("Bar", pause.rectTransform, PlayAreaKit.text, kit.smallPanel);
+            PlayAreaKit.Pin(bar.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 30));
+            bar.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            bar.rectTransform.anchoredPosition = new Vector2(x, 0);
+        }
+
+        Image moneyPill = kit.Panel("Money", menu, PlayAreaKit.hudPanel, kit.smallPanel);
+        PlayAreaKit.Pin(moneyPill.rectTransform, new Vector2(0, 1), new Vector2(92, -16), new Vector2(210, 40));
+        money = kit.Label("Total_Moneytxt", moneyPill.rectTransform, "$ 0", 28, TextAnchor.MiddleLeft, PlayAreaKit.accent, bold: true);
+        PlayAreaKit.Place(money.rectTransform, 0, 0, 1, 1, 14, 0, 10, 0);
+
+        Image lifePill = kit.Panel("Life", menu, PlayAreaKit.hudPanel, kit.smallPanel);
+        PlayAreaKit.Pin(lifePill.rectTransform, new Vector2(0, 1), new Vector2(92, -60), new Vector2(210, 20));
+        Text caption = kit.Label("Caption", lifePill.rectTransform, "LIFE", 12, TextAnchor.MiddleLeft, PlayAreaKit.muted, bold: true);
+        PlayAreaKit.Place(caption.rectTransform, 0, 0, 0, 1, 10, 0, -46, 0);
+        Image track = kit.Panel("Track", lifePill.rectTransform, PlayAreaKit.inset, kit.smallPanel);
+        PlayAreaKit.Place(track.rectTransform, 0, 0, 1, 1, 48, 5, 8, 5);
+        lifeBar = kit.Node("LifeBar", track.rectTransform).gameObject.AddComponent<Image>();
+        PlayAreaKit.Place(lifeBar.rectTransform, 0, 0, 1, 1, 1, 1, 1, 1);
+        lifeBar.type = Image.Type.Filled;
+        lifeBar.fillMethod = Image.FillMethod.Horizontal;
+        lifeBar.fillAmount = 1f;
+        lifeBar.color = PlayAreaKit.green;
+        lifeBar.raycastTarget = false;
+    }
+
+    private void Trip(PlayAreaKit kit, RectTransform menu)
+    {
+        Image panel = kit.Panel("Trip", menu, PlayAreaKit.hudPanel, kit.smallPanel);
+        tripPanel = panel.rectTransform;
+        PlayAreaKit.Pin(tripPanel, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(320, 64));
+        km = TripValue(kit, tripPanel, "Distance", "DISTANCE  km", "PlayAreaKmTxt", 0f);
+        pay = TripValue(kit, tripPanel, "Fare", "FARE  $", "PlayAreaPayTxt", 0.5f);
+        Image divider = kit.Panel("Divider", tripPanel, PlayAreaKit.grey, kit.smallPanel);
+        PlayAreaKit.Place(divider.rectTransform, 0.5f, 0, 0.5f, 1, -1, 10, -1, 10);
+    }
+
+    private static Text TripValue(PlayAreaKit kit, RectTransform panel, string name, string caption, string valueName, float left)
+    {
+        RectTransform half = kit.Node(name, panel);
+        PlayAreaKit.Place(half, left, 0, left + 0.5f, 1);
+        Text c = kit.Label("Caption", half, caption, 12, TextAnchor.MiddleCenter, PlayAreaKit.muted, bold: true);
+        PlayAreaKit.Place(c.rectTransform, 0, 0.62f, 1, 1, 4, 0, 4, 4);
+        Text value = kit.Label(valueName, half, "00.00", 28, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        PlayAreaKit.Place(value.rectTransform, 0, 0, 1, 0.7f, 4, 4, 4, 0);
+        return value;
+    }
+
+    private void MiniMapFrame(PlayAreaKit kit, RectTransform menu)
+    {
+        Image frame = kit.Panel("MiniMap Frame", menu, PlayAreaKit.hudPanel, kit.smallPanel);
+        PlayAreaKit.Pin(frame.rectTransform, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(228, 228));
+        mapPanel = kit.Node("MiniMap Panel", frame.rectTransform).gameObject.AddComponent<RawImage>();
+        PlayAreaKit.Place(mapPanel.rectTransform, 0, 0, 1, 1, 6, 6, 6, 6);
+        mapPanel.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// The gear button: the labels D (top) and R (bottom) over a highlight (the gear indicator)
+    /// that the pivot moves: pivot y -0.5 lifts it a whole height above the button's middle (over
+    /// D), 1.5 drops it as far below (over R).
+    /// </summary>
+    private void Gear(PlayAreaKit kit, RectTransform parent)
+    {
+        Image back = kit.Panel("Gear Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
+        back.raycastTarget = true;
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 240), new Vector2(96, 136));
+        gearButton = back.gameObject.AddComponent<Button>();
+
+        const float slot = 40f, width = 72f;
+        gearImage = kit.Node("GearImg", back.rectTransform).gameObject.AddComponent<RawImage>();
+        RectTransform g = gearImage.rectTransform;
+        g.anchorMin = g.anchorMax = new Vector2(0.5f, 0.5f);
+        g.sizeDelta = new Vector2(width, slot);
+        g.pivot = ForwardPivot;
+        // The anchor sits 0.12 of the width in from the highlight's left edge, so the highlight is centred.
+        g.anchoredPosition = new Vector2(-width * (0.5f - ForwardPivot.X), 0);
+        gearImage.color = PlayAreaKit.blue;
+        gearImage.texture = kit.smallPanel.texture;
+        gearImage.raycastTarget = false;
+
+        Text drive = kit.Label("D", back.rectTransform, "D", 26, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        PlayAreaKit.Pin(drive.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, slot), new Vector2(width, slot));
+        drive.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        Text reverse = kit.Label("R", back.rectTransform, "R", 26, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        PlayAreaKit.Pin(reverse.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -slot), new Vector2(width, slot));
+        reverse.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        Text caption = kit.Label("Caption", back.rectTransform, "GEAR", 11, TextAnchor.MiddleCenter, PlayAreaKit.muted, bold: true);
+        PlayAreaKit.Pin(caption.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 16));
+        caption.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+    }
+
+    /// <summary>
+    /// A button to hold for getting a flipped or stuck taxi back onto the road: it holds the virtual
+    /// button <see cref="RecoverButtonName"/>, as the R key does.
+    /// </summary>
+    private static void Recover(PlayAreaKit kit, RectTransform parent)
+    {
+        Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
+        back.raycastTarget = true;
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 390), new Vector2(96, 58));
+        var hold = back.gameObject.AddComponent<VehicleHoldButton>();
+        hold.buttonName = RecoverButtonName;
+        hold.targetGraphic = back;
+        Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
+    }
+
+    private void Messages(PlayAreaKit kit, RectTransform menu)
+    {
+        messages = new Animation[MessageTexts.Length];
+        for (int i = 0; i < MessageTexts.Length; i++)
+        {
+            RectTransform holder = kit.Node("Msg " + i, menu);
+            PlayAreaKit.Pin(holder, new Vector2(0.5f, 0.5f), new Vector2(0, RoadMessageClips.RestY), new Vector2(460, 72));
+            holder.pivot = new Vector2(0.5f, 0.5f);
+            holder.localScale = Vector3.Zero;
+            Image pill = kit.Panel("Pill", holder, PlayAreaKit.hudPanel with { a = 0f });
+            PlayAreaKit.Place(pill.rectTransform, 0, 0, 1, 1);
+            Text label = kit.Label("Text", holder, MessageTexts[i], 40, TextAnchor.MiddleCenter, _messageColors[i] with { a = 0f }, bold: true);
+            PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1, 10, 4, 10, 4);
+
+            var animation = holder.gameObject.AddComponent<Animation>();
+            animation.playAutomatically = false;
+            animation.clip = RoadMessageClips.pop;
+            messages[i] = animation;
+        }
+    }
+
+    /// <summary>The frame (shown only while a boarding or drop sequence runs) and the "LoadBar" fill inside it.</summary>
+    private void LoadBar(PlayAreaKit kit, RectTransform root)
+    {
+        Image frame = kit.Panel("LoadBar Frame", root, PlayAreaKit.hudPanel, kit.smallPanel);
+        PlayAreaKit.Pin(frame.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(460, 74));
+        Text caption = kit.Label("Caption", frame.rectTransform, LoadBarFrame.BoardingCaption, 16, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        frame.gameObject.AddComponent<LoadBarFrame>().caption = caption;
+        PlayAreaKit.Place(caption.rectTransform, 0, 0.55f, 1, 1, 10, 0, 10, 4);
+        Image track = kit.Panel("Track", frame.rectTransform, PlayAreaKit.inset, kit.smallPanel);
+        PlayAreaKit.Place(track.rectTransform, 0, 0, 1, 0.55f, 14, 10, 14, 0);
+        loadBar = kit.Node("LoadBar", frame.rectTransform).gameObject.AddComponent<Image>();
+        PlayAreaKit.Place(loadBar.rectTransform, 0, 0, 1, 0.55f, 16, 12, 16, 2);
+        loadBar.type = Image.Type.Filled;
+        loadBar.fillMethod = Image.FillMethod.Horizontal;
+        loadBar.fillAmount = 0f;
+        loadBar.color = PlayAreaKit.accent;
+        loadBar.raycastTarget = false;
+    }
+}

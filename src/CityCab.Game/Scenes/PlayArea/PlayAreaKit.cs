@@ -1,0 +1,156 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Rendering;
+using CityCab.Engine.UI;
+using CityCab.Game.Scenes.Gallery;
+
+namespace CityCab.Game.Scenes.PlayArea;
+
+/// <summary>
+/// The game screen's look in one place: its colours, rounded sprites and builders for panels,
+/// labels and buttons, so the HUD and panel code reads as a list of what is on screen.
+/// Build time only.
+/// </summary>
+internal sealed class PlayAreaKit(EngineHost engineHost)
+{
+    public static readonly Color card = Color.FromBytes(34, 40, 58, 250);
+    public static readonly Color inset = Color.FromBytes(20, 24, 36, 235);
+    public static readonly Color hudPanel = Color.FromBytes(16, 18, 26, 205);
+    public static readonly Color dim = new(0f, 0f, 0f, 0.62f);
+    public static readonly Color accent = Color.FromBytes(250, 196, 30);
+    public static readonly Color text = Color.FromBytes(240, 242, 246);
+    public static readonly Color muted = Color.FromBytes(165, 172, 190);
+    public static readonly Color green = Color.FromBytes(56, 176, 96);
+    public static readonly Color blue = Color.FromBytes(60, 128, 224);
+    public static readonly Color red = Color.FromBytes(214, 70, 60);
+    public static readonly Color grey = Color.FromBytes(86, 94, 114);
+
+    public Sprite panel { get; } = GallerySprites.RoundedPanel(16);
+    public Sprite smallPanel { get; } = GallerySprites.RoundedPanel(8);
+    public Sprite disc { get; } = GallerySprites.Disc();
+
+    public EngineHost host => engineHost;
+
+    public RectTransform Node(string name, Transform? parent) => UiObject.Create(engineHost, name, parent);
+
+    /// <summary>Places a rectangle by anchors (fractions of the parent) and inset offsets (left, bottom, right, top).</summary>
+    public static RectTransform Place(RectTransform rt, float minX, float minY, float maxX, float maxY,
+        float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        rt.anchorMin = new Vector2(minX, minY);
+        rt.anchorMax = new Vector2(maxX, maxY);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.offsetMin = new Vector2(left, bottom);
+        rt.offsetMax = new Vector2(-right, -top);
+        return rt;
+    }
+
+    /// <summary>Places a rectangle of a fixed size at one anchor point, its pivot at that same point of itself.</summary>
+    public static RectTransform Pin(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    public Image Panel(string name, Transform parent, Color color, Sprite? sprite = null)
+    {
+        RectTransform rt = Node(name, parent);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = sprite ?? panel;
+        image.type = Image.Type.Sliced;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    public Text Label(string name, Transform parent, string value, int size, TextAnchor alignment = TextAnchor.MiddleCenter,
+        Color? color = null, bool bold = false)
+    {
+        RectTransform rt = Node(name, parent);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = value;
+        label.fontSize = size;
+        label.alignment = alignment;
+        label.color = color ?? text;
+        label.raycastTarget = false;
+        if (bold)
+        {
+            label.fontStyle = FontStyle.Bold;
+        }
+        // Shrink rather than wrap or clip when a narrow window squeezes the box.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = size;
+        label.resizeTextMinSize = Math.Max(8, size / 2);
+        return label;
+    }
+
+    /// <summary>A rounded button with a bold caption and, when given, a smaller second line (a price).</summary>
+    public Button Button(string name, Transform parent, string caption, Color color, string? detail = null, int size = 20)
+    {
+        Image background = Panel(name, parent, color, smallPanel);
+        background.raycastTarget = true;
+        var button = background.gameObject.AddComponent<Button>();
+        // Tints multiply, so the resting state is a little darker than the hovered one.
+        button.normalColor = new Color(0.9f, 0.9f, 0.9f);
+        button.highlightedColor = Color.white;
+        button.pressedColor = new Color(0.66f, 0.66f, 0.66f);
+        button.disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.6f);
+        Text label = Label("Caption", background.rectTransform, caption, size, TextAnchor.MiddleCenter, text, bold: true);
+        if (detail is null)
+        {
+            Place(label.rectTransform, 0, 0, 1, 1, 6, 2, 6, 2);
+        }
+        else
+        {
+            Place(label.rectTransform, 0, 0.42f, 1, 1, 6, 0, 6, 4);
+            Text second = Label("Detail", background.rectTransform, detail, size - 4, TextAnchor.MiddleCenter, accent, bold: true);
+            Place(second.rectTransform, 0, 0, 1, 0.46f, 6, 6, 6, 0);
+        }
+        return button;
+    }
+
+    /// <summary>
+    /// A full-window panel: a dimming backdrop that swallows taps on what lies under it, and a
+    /// centred card of <paramref name="size"/> with a title along its top. Returns the panel's root
+    /// (the object that is shown and hidden) and the card's body area below the title.
+    /// </summary>
+    public GameObject Dialog(string name, Transform parent, string title, Color titleColor, Vector2 size, out RectTransform body)
+    {
+        Image backdrop = Panel(name, parent, dim);
+        backdrop.sprite = null;
+        backdrop.type = Image.Type.Simple;
+        backdrop.raycastTarget = true;
+        Place(backdrop.rectTransform, 0, 0, 1, 1);
+
+        Image cardImage = Panel("Card", backdrop.rectTransform, card);
+        Pin(cardImage.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // Taps on the card itself land on the card, not on the backdrop.
+        cardImage.raycastTarget = true;
+        Image band = Panel("Title Band", cardImage.rectTransform, titleColor, panel);
+        Place(band.rectTransform, 0, 1, 1, 1, 0, -64, 0, 0);
+        // Dark letters on a light band, light ones on a dark band.
+        float luminance = (0.3f * titleColor.r) + (0.59f * titleColor.g) + (0.11f * titleColor.b);
+        Text heading = Label("Title", band.rectTransform, title, 30, TextAnchor.MiddleCenter, luminance > 0.6f ? inset : text, bold: true);
+        Place(heading.rectTransform, 0, 0, 1, 1, 16, 4, 16, 4);
+        body = Node("Body", cardImage.rectTransform);
+        Place(body, 0, 0, 1, 1, 24, 22, 24, 82);
+        return backdrop.gameObject;
+    }
+
+    /// <summary>A row of equal buttons along the bottom of <paramref name="parent"/>, <paramref name="height"/> high.</summary>
+    public RectTransform ButtonRow(string name, RectTransform parent, float height, float bottom = 0f)
+    {
+        RectTransform row = Node(name, parent);
+        Place(row, 0, 0, 1, 0, 0, bottom, 0, -(bottom + height));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 14;
+        layout.childForceExpandWidth = true;
+        layout.childForceExpandHeight = true;
+        return row;
+    }
+}

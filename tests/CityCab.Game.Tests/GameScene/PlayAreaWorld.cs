@@ -1,0 +1,58 @@
+using CityCab.Engine.Core;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Preferences;
+using CityCab.Game.Scenes.PlayArea;
+using CityCab.Game.Session;
+using CityCab.Testing;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace CityCab.Game.Tests.GameScene;
+
+/// <summary>
+/// The game scene built headless with a real preference store in a temporary folder, loaded and
+/// stepped until placement has run. Each test gets its own world: the scene is played, not just read.
+/// </summary>
+internal sealed class PlayAreaWorld : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("citycab-playarea");
+
+    public PlayAreaWorld(int level = 0, int taxi = 0)
+    {
+        PlayArea.ResetForTests();
+        host = TestHosts.Create(out CapturingLoggerProvider captured);
+        log = captured;
+        store = PreferenceStore.Open(_folder.FullName, NullLogger.Instance);
+        store.SetInt(SavedState.Level, level);
+        store.SetInt(SavedState.UserTaxi, taxi);
+        store.SetInt(SavedState.TotalMoney, 100);
+        host.SetService(store);
+        host.sceneManager.Register(new PlayAreaScene());
+        host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
+    }
+
+    public HeadlessHost host { get; }
+    public CapturingLoggerProvider log { get; }
+    public PreferenceStore store { get; }
+
+    public PlayArea controller => PlayArea.instance ?? throw new InvalidOperationException("no game controller");
+
+    /// <summary>Steps past the scheduled placement and one more frame, so the taxi's rules have started.</summary>
+    public void Place() => host.StepSeconds(0.25f);
+
+    public GameObject Find(string name) => host.FindGameObject(name) ?? throw new InvalidOperationException($"no active object '{name}'");
+
+    public void Dispose()
+    {
+        host.Dispose();
+        store.Dispose();
+        PlayArea.ResetForTests();
+        try
+        {
+            _folder.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // The store's files may linger a moment on some systems; the temp folder is cleaned eventually.
+        }
+    }
+}
