@@ -75,12 +75,37 @@ public sealed class LaneRoute
         ArgumentNullException.ThrowIfNull(graph);
         Clear();
         goal = to;
+        turnsAround = false;
         Lane? start = StartLane(graph, from, heading, out float startAlong) ?? StartLane(graph, from, Vector3.Zero, out startAlong);
         Lane? end = NearestGoalLane(graph, to, out float endAlong);
         if (start is null || end is null)
         {
             return false;
         }
+        bool ahead = PlanFrom(graph, start, startAlong, end, endAlong);
+        float aheadLength = ahead ? length : float.PositiveInfinity;
+        if (turnAroundCost < float.PositiveInfinity && Flat(heading).LengthSquared() > 1e-6f
+            && StartLane(graph, from, -heading, out float backAlong) is { } back && back != start
+            && PlanFrom(graph, back, backAlong, end, endAlong) && length + turnAroundCost < aheadLength)
+        {
+            turnsAround = true;
+            return true;
+        }
+        return ahead && PlanFrom(graph, start, startAlong, end, endAlong);
+    }
+
+    /// <summary>
+    /// What turning round on the spot counts as, in metres of driving: a route that starts on the
+    /// lane the other way is taken when it is shorter by more than this. Infinity never turns round.
+    /// </summary>
+    public float turnAroundCost { get; set; } = float.PositiveInfinity;
+
+    /// <summary>True when the route starts on the lane the other way (the car must turn round first).</summary>
+    public bool turnsAround { get; private set; }
+
+    private bool PlanFrom(LaneGraph graph, Lane start, float startAlong, Lane end, float endAlong)
+    {
+        Clear();
         if (start == end && endAlong >= startAlong)
         {
             _lanes.Add(start);

@@ -96,11 +96,6 @@ public sealed partial class VehicleAutopilot
         {
             return float.PositiveInfinity;
         }
-        if (_ignoreTrafficFor > 0f)
-        {
-            _ignoreTrafficFor -= Time.deltaTime;
-            return float.PositiveInfinity;
-        }
         IReadOnlyList<TrafficCar> cars = traffic.cars;
         float nearest = float.PositiveInfinity;
         int count = _route.points.Count;
@@ -148,16 +143,17 @@ public sealed partial class VehicleAutopilot
         }
         float limit = Approach(0f, nearest - 2.5f, 4f);
         // Traffic brakes for the taxi too: two cars waiting for each other in a junction would wait
-        // for ever, so after a few seconds of standing still the taxi creeps on regardless.
+        // for ever. After a few seconds of standing still the taxi backs off a little, out of the
+        // other car's way, rather than pushing into it.
         _trafficWait = limit < 0.3f && MathF.Abs(speed) < 0.3f ? _trafficWait + Time.deltaTime : 0f;
-        if (_trafficWait > 4f)
+        if (_trafficWait > 5f)
         {
             _trafficWait = 0f;
-            _ignoreTrafficFor = 2.5f;
+            _backOffPending = true;
         }
         return limit;
     }
 
     private float _trafficWait;
-    private float _ignoreTrafficFor;
+    private bool _backOffPending;
 }

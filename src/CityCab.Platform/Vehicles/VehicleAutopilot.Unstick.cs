@@ -28,12 +28,12 @@ public sealed partial class VehicleAutopilot
         }
     }
 
-    private void StartBackUp(float headingDegrees)
+    private void StartBackUp(float headingDegrees, bool straight = false)
     {
         _stuckTime = 0f;
-        _unstickLeft = BackUpSeconds;
+        _unstickLeft = straight ? BackUpSeconds * 0.6f : BackUpSeconds;
         // Backing up with the wheel turned left swings the nose right, and the other way round.
-        _unstickSteer = headingDegrees >= 0f ? -1f : 1f;
+        _unstickSteer = straight ? 0f : headingDegrees >= 0f ? -1f : 1f;
         unstickCount++;
     }
 

@@ -96,7 +96,12 @@ public sealed partial class VehicleAutopilot : Behaviour
         }
     }
 
-    protected override void Awake() => _vehicle = GetComponent<VehicleController>();
+    protected override void Awake()
+    {
+        _vehicle = GetComponent<VehicleController>();
+        // A long way round the block is worse than backing and filling to turn on the street.
+        _route.turnAroundCost = 300f;
+    }
 
     protected override void LateUpdate()
     {
@@ -169,6 +174,13 @@ public sealed partial class VehicleAutopilot : Behaviour
         }
 
         targetSpeed = WantedSpeed(speed, remaining);
+        if (_backOffPending)
+        {
+            _backOffPending = false;
+            StartBackUp(0f, straight: true);
+            BackUp(car, dt);
+            return;
+        }
         // Still turning onto the route (just past a bend): no faster than the turn allows.
         targetSpeed = MathF.Min(targetSpeed, 2.5f + (12f * Math.Clamp(1f - (MathF.Abs(heading) / 50f), 0f, 1f)));
         float error = targetSpeed - speed;

@@ -45,7 +45,8 @@ internal static class PlayLevel
     private static LevelResult Play(int level, string dataDir, float limitSeconds, ILoggerFactory loggerFactory, ILogger logger)
     {
         using PreferenceStore preferences = PreferenceStore.Open(dataDir, loggerFactory.CreateLogger<PreferenceStore>());
-        using var host = new HeadlessHost(new HostOptions { loggerFactory = loggerFactory, culture = CultureInfo.CurrentCulture });
+        // Seeded by the level, so that a run of the sweep is repeatable (the traffic, the passenger's looks).
+        using var host = new HeadlessHost(new HostOptions { loggerFactory = loggerFactory, culture = CultureInfo.CurrentCulture, randomSeed = 7000 + level });
         host.frameTime = FrameSeconds;
         host.SetService(preferences);
         host.SetService(new AnalyticsService(AppSettings.Load(dataDir, logger).analytics, dataDir, host.clock, loggerFactory));
