@@ -182,7 +182,10 @@ public sealed partial class VehicleAutopilot : Behaviour
             return;
         }
         // Still turning onto the route (just past a bend): no faster than the turn allows.
-        targetSpeed = MathF.Min(targetSpeed, 2.5f + (12f * Math.Clamp(1f - (MathF.Abs(heading) / 50f), 0f, 1f)));
+        if (MathF.Abs(heading) > 15f)
+        {
+            targetSpeed = MathF.Min(targetSpeed, 2.5f + (12f * Math.Clamp(1f - ((MathF.Abs(heading) - 15f) / 35f), 0f, 1f)));
+        }
         float error = targetSpeed - speed;
         float gas = 0f, brake = 0f;
         if (targetSpeed < 0.05f)
