@@ -20,6 +20,7 @@ public sealed class RouteGuide : Behaviour
     private Vector3 _goal;
     private float _wait;
     private int _segment;
+    private float _baseOffset;
 
     /// <summary>The lanes to route on.</summary>
     public LaneGraph? graph;
@@ -86,7 +87,8 @@ public sealed class RouteGuide : Behaviour
         {
             Vector3 at = follower.position;
             float along = _route.Locate(at, ref _segment, out float offset);
-            bool strayed = offset > strayDistance || MathF.Abs(at.Y - _route.PointAt(along, _segment).Y) > 2.5f;
+            // Measured against how far off the route began, so that a taxi off the road is not re-planned for at every check.
+            bool strayed = offset > _baseOffset + strayDistance || MathF.Abs(at.Y - _route.PointAt(along, _segment).Y) > 2.5f;
             if (!strayed)
             {
                 return;
@@ -102,6 +104,7 @@ public sealed class RouteGuide : Behaviour
         planCount++;
         if (_route.Plan(graph!, follower!.position, follower.forward, _goal))
         {
+            _route.Locate(follower.position, ref _segment, out _baseOffset);
             map?.SetRoute(_route.points);
         }
         else

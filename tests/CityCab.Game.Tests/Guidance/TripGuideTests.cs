@@ -76,6 +76,15 @@ public sealed class TripGuideTests
         Assert.Equal(TripPhase.Pickup, guide.phase);
         Assert.Equal(SessionWorld.TaxiStart.Z, world.play.PlayerObj!.position.Z, 0);
         Assert.True(world.miniMap.route.Count >= 2);
+
+        // Standing still on the route plans nothing more; straying far from it plans again from there.
+        int plans = guide.routeGuide!.planCount;
+        world.host.StepSeconds(2f);
+        Assert.Equal(plans, guide.routeGuide.planCount);
+        world.MoveTaxi(new Vector3(25f, 0.1f, -20f));
+        world.host.StepSeconds(1f);
+        Assert.Equal(plans + 1, guide.routeGuide.planCount);
+        Assert.Equal(-20f, world.miniMap.route[0].Z, 0);
     }
 
     [Theory]
