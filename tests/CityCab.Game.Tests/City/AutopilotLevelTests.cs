@@ -3,6 +3,7 @@ using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content.City;
 using CityCab.Game.Scenes.DriveTest;
+using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
 using CityCab.Testing;
@@ -15,8 +16,6 @@ namespace CityCab.Game.Tests.City;
 /// </summary>
 public sealed class AutopilotLevelTests
 {
-    private static readonly float[] _yaws = [0, 90, 180, 0, 0, 0, 180, 180, 180, 90, 0, 180, 270, 90, 0, 270, 90, 270, 270, 270, 90];
-
     /// <summary>Levels whose route meets a lip or an unguarded edge of the city's raised roads (see the skipped test).</summary>
     private static readonly int[] _blockedByCity = [5, 7, 17];
 
@@ -61,7 +60,7 @@ public sealed class AutopilotLevelTests
             city = new CityBuilder(scene);
             city.Build();
             graph = city.lanes.graph;
-            taxi = DriveTestTaxi.Build(scene, "Taxi", LevelSpots.taxiStarts[level], _yaws[level], new Material(Color.FromBytes(250, 200, 30)), player: true);
+            taxi = DriveTestTaxi.Build(scene, "Taxi", LevelSpots.taxiStarts[level], PlayArea.Levels[level].taxiRotation.Y, new Material(Color.FromBytes(250, 200, 30)), player: true);
             var spawner = scene.CreateGameObject("Traffic").AddComponent<TrafficSpawner>();
             spawner.graph = graph;
             spawner.target = taxi.transform;
