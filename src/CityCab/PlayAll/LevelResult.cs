@@ -5,11 +5,11 @@ namespace CityCab.PlayAll;
 /// <summary>
 /// How one level went when the autopilot played it: the times (seconds of game time from the
 /// scene's start) of the pick-up and the drop, the trip's distance count and fare, the money before
-/// and after, and the outcome ("won", or why not). A child process prints it as one tab-separated
+/// and after, the fuel left (seconds of driving), and the outcome ("won", or why not). A child process prints it as one tab-separated
 /// line after <see cref="Prefix"/>; the runner parses it back.
 /// </summary>
 internal sealed record LevelResult(int level, float pickupSeconds, float dropSeconds, float distance, float fare,
-    int moneyBefore, int moneyAfter, string result)
+    int moneyBefore, int moneyAfter, float fuelLeft, string result)
 {
     public const string Prefix = "LEVEL-RESULT\t";
 
@@ -19,7 +19,7 @@ internal sealed record LevelResult(int level, float pickupSeconds, float dropSec
         Prefix.TrimEnd('\t'), level.ToString(CultureInfo.InvariantCulture), pickupSeconds.ToString("0.0", CultureInfo.InvariantCulture),
         dropSeconds.ToString("0.0", CultureInfo.InvariantCulture), distance.ToString("0", CultureInfo.InvariantCulture),
         fare.ToString("0.00", CultureInfo.InvariantCulture), moneyBefore.ToString(CultureInfo.InvariantCulture),
-        moneyAfter.ToString(CultureInfo.InvariantCulture), result.Replace('\t', ' '));
+        moneyAfter.ToString(CultureInfo.InvariantCulture), fuelLeft.ToString("0.0", CultureInfo.InvariantCulture), result.Replace('\t', ' '));
 
     /// <summary>The result in a line of a child's output, or null when the line is not one.</summary>
     public static LevelResult? Parse(string line)
@@ -29,7 +29,7 @@ internal sealed record LevelResult(int level, float pickupSeconds, float dropSec
             return null;
         }
         string[] f = line.Split('\t');
-        if (f.Length < 9)
+        if (f.Length < 10)
         {
             return null;
         }
@@ -41,7 +41,8 @@ internal sealed record LevelResult(int level, float pickupSeconds, float dropSec
             && float.TryParse(f[5], NumberStyles.Float, c, out float fare)
             && int.TryParse(f[6], NumberStyles.Integer, c, out int before)
             && int.TryParse(f[7], NumberStyles.Integer, c, out int after)
-                ? new LevelResult(level, pickup, drop, distance, fare, before, after, f[8])
+            && float.TryParse(f[8], NumberStyles.Float, c, out float fuel)
+                ? new LevelResult(level, pickup, drop, distance, fare, before, after, fuel, f[9])
                 : null;
     }
 }

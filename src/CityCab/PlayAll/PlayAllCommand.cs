@@ -85,20 +85,20 @@ internal static class PlayAllCommand
         {
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
-            return new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, "hung");
+            return new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, 0f, "hung");
         }
         child.WaitForExit();
-        return result ?? new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0,
+        return result ?? new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, 0f,
             $"exit code {child.ExitCode}: {FirstLine(errors.ToString())}");
     }
 
     private static void PrintTable(IReadOnlyList<LevelResult> results, TextWriter output)
     {
-        output.WriteLine("level  pick-up s  drop s  distance   fare  money before  money after  result");
+        output.WriteLine("level  pick-up s  drop s  distance   fare  money before  money after  fuel left  result");
         foreach (LevelResult r in results.OrderBy(r => r.level))
         {
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5}  {1,9}  {2,6}  {3,8:0}  {4,5:0.00}  {5,12}  {6,11}  {7}",
-                r.level, Seconds(r.pickupSeconds), Seconds(r.dropSeconds), r.distance, r.fare, r.moneyBefore, r.moneyAfter, r.result));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5}  {1,9}  {2,6}  {3,8:0}  {4,5:0.00}  {5,12}  {6,11}  {7,9:0.0}  {8}",
+                r.level, Seconds(r.pickupSeconds), Seconds(r.dropSeconds), r.distance, r.fare, r.moneyBefore, r.moneyAfter, r.fuelLeft, r.result));
         }
     }
 

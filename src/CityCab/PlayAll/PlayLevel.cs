@@ -36,7 +36,7 @@ internal static class PlayLevel
         }
         catch (PreferenceStoreUnavailableException e)
         {
-            result = new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, "no data folder: " + e.Message);
+            result = new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, 0f, "no data folder: " + e.Message);
         }
         Console.WriteLine(result.ToLine());
         return result.won ? 0 : 1;
@@ -59,7 +59,7 @@ internal static class PlayLevel
         GameScenes.RegisterAll(host);
         if (!host.sceneManager.IsRegistered(GameScene))
         {
-            return new LevelResult(level, -1f, -1f, 0f, 0f, StartMoney, StartMoney, "no game scene");
+            return new LevelResult(level, -1f, -1f, 0f, 0f, StartMoney, StartMoney, PlayArea.TimerCounter, "no game scene");
         }
         TripGuide guide = TripGuide.Install(host, autopilot: true);
         host.sceneManager.LoadSceneImmediately(GameScene);
@@ -106,7 +106,7 @@ internal static class PlayLevel
         int after = preferences.GetInt(SavedState.TotalMoney);
         logger.LogInformation("Level {Level}: {Outcome} (pick-up {Pickup:0.0} s, drop {Drop:0.0} s, autopilot backed up {Unsticks} times)",
             level, outcome, pickup, drop, guide.pilot?.unstickCount ?? 0);
-        return new LevelResult(level, pickup, drop, distance, distance / 150f, StartMoney, after, outcome);
+        return new LevelResult(level, pickup, drop, distance, distance / 150f, StartMoney, after, PlayArea.TimerCounter, outcome);
     }
 
     private static bool Shown(GameObject? panel) => panel is not null && EngineObject.IsAlive(panel) && panel.activeInHierarchy;

@@ -20,8 +20,8 @@ public sealed class PlayAllTests
         foreach (string row in rows)
         {
             string[] f = row.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            // level, pick-up s, drop s, distance, fare, money before, money after, result
-            Assert.True(f.Length == 8 && f[7] == "won", row);
+            // level, pick-up s, drop s, distance, fare, money before, money after, fuel left, result
+            Assert.True(f.Length == 9 && f[8] == "won", row);
             float pickup = float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture);
             float drop = float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(pickup > 0f && drop > pickup && drop < 180f, row);
