@@ -68,7 +68,9 @@ public sealed class LaneRoute
     /// Plans the shortest route by driven length from <paramref name="from"/> (a car heading along
     /// <paramref name="heading"/>; a zero heading takes the nearest lane either way) to the lane
     /// nearest <paramref name="to"/>. False, with the route cleared, when no lane lies near either
-    /// point or none leads there. O(lanes log lanes).
+    /// point or none leads there. With a finite <see cref="turnAroundCost"/> it also tries starting on
+    /// the lane the other way and keeps that route when it is shorter by more than the cost
+    /// (<see cref="turnsAround"/>). O(lanes log lanes) per search, up to three searches.
     /// </summary>
     public bool Plan(LaneGraph graph, Vector3 from, Vector3 heading, Vector3 to)
     {
