@@ -10,8 +10,11 @@ namespace CityCab.Platform.Traffic;
 /// cars farther than <see cref="despawnRadius"/> go back to an internal pool and new ones appear on
 /// lanes between <see cref="minSpawnDistance"/> and <see cref="spawnRadius"/>. The game switches
 /// traffic on by activating the spawner's object. Each fixed step every car keeps its distance to
-/// the car ahead, stops at the stop line unless its signal is green, enters a junction only while no
-/// car from another approach is inside it, and brakes for any dynamic body a ray ahead finds.
+/// the cars ahead on the lanes it has chosen, stops at the stop line unless its signal is green, and
+/// brakes for any dynamic body a ray ahead finds. A junction is taken by one stream at a time: a car
+/// may pull over the stop line only while every car standing in the junction (with its front past
+/// a stop line, on a lane through it, or with its rear not yet out of it) is one it would follow,
+/// and only when the lane beyond has room for it to get clear. Once over the line it goes on.
 /// Main thread; a fixed step costs O(cars²) plus one short raycast per car and allocates nothing.
 /// </summary>
 public sealed class TrafficSpawner : Behaviour
@@ -20,6 +23,12 @@ public sealed class TrafficSpawner : Behaviour
     private const float StopLineMargin = 0.3f;
     private const float Acceleration = 4f;
     private const float Braking = 8f;
+
+    /// <summary>How far past a junction's exit a car's centre must be before its rear counts as out.</summary>
+    private const float ClearOfJunction = 0.5f;
+
+    /// <summary>How far along its chosen lanes a car looks for the car ahead.</summary>
+    private const float FollowRange = 60f;
 
     private static readonly Material[] _paints =
     [
@@ -62,8 +71,8 @@ public sealed class TrafficSpawner : Behaviour
         car.lane = lane;
         car.distance = distance;
         car.speed = 0f;
-        car.cameFrom = null;
-        car.nextLane = PickNext(lane);
+        car.planCount = 0;
+        FillPlan(car);
         Place(car);
         car.gameObject.SetActive(true);
         _active.Add(car);
@@ -110,10 +119,11 @@ public sealed class TrafficSpawner : Behaviour
         float gap = float.PositiveInfinity;
         float remaining = lane.length - car.distance;
 
-        // The stop line: the end of a lane that leads into a junction.
-        if (!lane.insideJunction && lane.junction >= 0 && car.nextLane is not null)
+        // The stop line: the end of a lane that leads into a junction. A car whose front is already
+        // over it has taken the junction and must not stop inside.
+        if (!lane.insideJunction && lane.junction >= 0 && car.nextLane is not null && remaining >= car.halfLength)
         {
-            bool mayEnter = (lane.signal is null || lane.signal.isGreen) && !JunctionBusy(car, lane.junction, lane);
+            bool mayEnter = (lane.signal is null || lane.signal.isGreen) && !JunctionBusy(car, lane.junction) && ExitHasRoom(car);
             if (!mayEnter)
             {
                 // Measured so that the car halts with its front bumper a little short of the line.
@@ -123,22 +133,9 @@ public sealed class TrafficSpawner : Behaviour
         for (int i = 0; i < _active.Count; i++)
         {
             TrafficCar other = _active[i];
-            if (other == car)
+            if (other != car)
             {
-                continue;
-            }
-            float ahead = float.PositiveInfinity;
-            if (other.lane == lane && other.distance > car.distance)
-            {
-                ahead = other.distance - car.distance;
-            }
-            else if (other.lane == car.nextLane)
-            {
-                ahead = remaining + other.distance;
-            }
-            if (ahead < float.PositiveInfinity)
-            {
-                gap = MathF.Min(gap, ahead - car.halfLength - other.halfLength);
+                gap = MathF.Min(gap, PathDistance(car, other) - car.halfLength - other.halfLength);
             }
         }
         gap = MathF.Min(gap, LookAhead(car));
@@ -158,32 +155,102 @@ public sealed class TrafficSpawner : Behaviour
                 return false;
             }
             car.distance -= car.lane.length;
-            if (car.nextLane.insideJunction && !car.lane.insideJunction)
-            {
-                car.cameFrom = car.lane;
-            }
-            else if (!car.nextLane.insideJunction)
-            {
-                car.cameFrom = null;
-            }
             car.lane = car.nextLane;
-            car.nextLane = PickNext(car.lane);
+            ShiftPlan(car);
         }
         Place(car);
         return true;
     }
 
-    private bool JunctionBusy(TrafficCar car, int junction, Lane from)
+    /// <summary>
+    /// How far along <paramref name="car"/>'s lane and chosen lanes the centre of
+    /// <paramref name="other"/> lies ahead of its centre; infinity when it is not ahead on that path.
+    /// </summary>
+    private static float PathDistance(TrafficCar car, TrafficCar other)
+    {
+        if (other.lane == car.lane)
+        {
+            return other.distance > car.distance ? other.distance - car.distance : float.PositiveInfinity;
+        }
+        float along = car.lane!.length - car.distance;
+        for (int k = 0; k < car.planCount && along < FollowRange; k++)
+        {
+            Lane next = car.plan[k]!;
+            if (other.lane == next)
+            {
+                return along + other.distance;
+            }
+            along += next.length;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>True when a car stands in <paramref name="junction"/> that <paramref name="car"/> would not simply follow.</summary>
+    private bool JunctionBusy(TrafficCar car, int junction)
     {
         for (int i = 0; i < _active.Count; i++)
         {
             TrafficCar other = _active[i];
-            if (other != car && other.lane!.insideJunction && other.lane.junction == junction && other.cameFrom != from)
+            if (other != car && Occupies(other, junction) && !OnPlan(car, other.lane!))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>True while any part of <paramref name="car"/> is inside <paramref name="junction"/>.</summary>
+    private static bool Occupies(TrafficCar car, int junction)
+    {
+        Lane lane = car.lane!;
+        if (lane.junction == junction && (lane.insideJunction || lane.length - car.distance < car.halfLength))
+        {
+            return true;
+        }
+        return lane.fromJunction == junction && car.distance < car.halfLength + ClearOfJunction;
+    }
+
+    private static bool OnPlan(TrafficCar car, Lane lane)
+    {
+        for (int k = 0; k < car.planCount; k++)
+        {
+            if (car.plan[k] == lane)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// False while a stopped car stands near the start of the lane that <paramref name="car"/> would
+    /// leave the junction by, so that it would have to wait inside the junction behind it.
+    /// </summary>
+    private bool ExitHasRoom(TrafficCar car)
+    {
+        Lane? exit = null;
+        for (int k = 0; k < car.planCount; k++)
+        {
+            if (!car.plan[k]!.insideJunction)
+            {
+                exit = car.plan[k];
+                break;
+            }
+        }
+        if (exit is null)
+        {
+            return true;
+        }
+        float needed = 2f * car.halfLength + MinGap + ClearOfJunction;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            TrafficCar other = _active[i];
+            if (other != car && other.lane == exit && other.speed < 0.5f && other.distance - other.halfLength < needed)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private float LookAhead(TrafficCar car)
@@ -232,7 +299,8 @@ public sealed class TrafficSpawner : Behaviour
             {
                 continue;
             }
-            float along = Random.Range(2f, lane.length - 8f);
+            // Not so near the start that the car would still stand in the junction behind it.
+            float along = Random.Range(4f, lane.length - 8f);
             Vector3 point = lane.PointAt(along);
             if (target is not null)
             {
@@ -263,8 +331,30 @@ public sealed class TrafficSpawner : Behaviour
         return false;
     }
 
-    private Lane? PickNext(Lane lane) =>
-        lane.next.Count == 0 ? null : graph!.lanes[lane.next[Random.Range(0, lane.next.Count)]];
+    /// <summary>Chooses lanes at random until the car's plan is full or the graph ends.</summary>
+    private void FillPlan(TrafficCar car)
+    {
+        while (car.planCount < TrafficCar.PlanLength)
+        {
+            Lane last = car.planCount == 0 ? car.lane! : car.plan[car.planCount - 1]!;
+            if (last.next.Count == 0)
+            {
+                return;
+            }
+            car.plan[car.planCount++] = graph!.lanes[last.next[Random.Range(0, last.next.Count)]];
+        }
+    }
+
+    /// <summary>Drops the lane the car has just driven onto from the front of its plan.</summary>
+    private void ShiftPlan(TrafficCar car)
+    {
+        for (int k = 1; k < car.planCount; k++)
+        {
+            car.plan[k - 1] = car.plan[k];
+        }
+        car.plan[--car.planCount] = null;
+        FillPlan(car);
+    }
 
     private void Recycle(int index)
     {

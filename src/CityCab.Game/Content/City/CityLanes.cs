@@ -7,10 +7,14 @@ namespace CityCab.Game.Content.City;
 /// Turns the road description into the junctions and the lane graph that traffic and route finding
 /// use. Each road gets its lanes (keep right), trimmed back to the stop line at real junctions; at
 /// a junction every lane in connects to every lane out of another road, and a dead end turns round.
+/// Crossings and dead ends become lane-graph junctions, which traffic passes one approach at a time.
 /// Allocating; run once while a scene is built.
 /// </summary>
 public sealed class CityLanes
 {
+    /// <summary>Room a road needs between two stop lines to hold a waiting car clear of both crossings.</summary>
+    public const float MinStubRoom = 9f;
+
     private readonly Dictionary<(int, int, int), int> _junctionIndex = [];
 
     public CityLanes(IReadOnlyList<RoadSpec> roads)
@@ -31,10 +35,10 @@ public sealed class CityLanes
                     clear = MathF.Max(clear, roads[r].halfWidth);
                 }
                 j.clearance = clear + 1f;
-                j.graphJunction = graph.AddJunction(j.position, j.clearance);
                 j.signalised = j.roads.Count >= 4 && j.roads.TrueForAll(r => roads[r].isFlat);
             }
         }
+        AssignGraphJunctions();
         BuildLanes();
     }
 
@@ -63,6 +67,55 @@ public sealed class CityLanes
         var flat = new Vector3(direction.Z, 0f, -direction.X);
         return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
     }
+
+    /// <summary>
+    /// Gives every crossing and every dead end (where cars turn round, possibly from several lanes
+    /// onto one) a lane-graph junction that traffic takes turns through. Crossings joined by a road
+    /// too short to hold a car between their stop lines share one junction: a car waiting on such a
+    /// stub would stand in both boxes at once, and two of them facing each other would lock up.
+    /// </summary>
+    private void AssignGraphJunctions()
+    {
+        var group = new int[junctions.Count];
+        for (int i = 0; i < group.Length; i++)
+        {
+            group[i] = i;
+        }
+        int Root(int i) => group[i] == i ? i : group[i] = Root(group[i]);
+        for (int r = 0; r < roads.Count; r++)
+        {
+            if (IsStub(r))
+            {
+                group[Root(Index(roads[r].a))] = Root(Index(roads[r].b));
+            }
+        }
+        var byRoot = new Dictionary<int, int>();
+        for (int i = 0; i < junctions.Count; i++)
+        {
+            CityJunction j = junctions[i];
+            if (j.clearance <= 0f && j.roads.Count != 1)
+            {
+                continue;
+            }
+            int root = Root(i);
+            if (!byRoot.TryGetValue(root, out int graphIndex))
+            {
+                graphIndex = graph.AddJunction(j.position, j.clearance);
+                byRoot[root] = graphIndex;
+            }
+            j.graphJunction = graphIndex;
+        }
+    }
+
+    /// <summary>True for a road between two crossings with less than <see cref="MinStubRoom"/> between their stop lines.</summary>
+    public bool IsStub(int road)
+    {
+        CityJunction a = JunctionAt(roads[road].a), b = JunctionAt(roads[road].b);
+        return a.clearance > 0f && b.clearance > 0f
+            && Vector3.Distance(roads[road].a, roads[road].b) - a.clearance - b.clearance < MinStubRoom;
+    }
+
+    private int Index(Vector3 p) => junctions.IndexOf(JunctionAt(p));
 
     private void BuildLanes()
     {
@@ -115,7 +168,9 @@ public sealed class CityLanes
             float offset = road.laneOffset + k * road.laneSpacing;
             Vector3 start = a + right * offset + dir * MathF.Min(from.clearance, length * 0.4f);
             Vector3 end = b + right * offset - dir * MathF.Min(to.clearance, length * 0.4f);
-            Lane lane = graph.AddLane(start, end, to.graphJunction);
+            // A stub's lanes lie inside the junction its two crossings share.
+            bool stub = IsStub(index);
+            Lane lane = graph.AddLane(start, end, to.graphJunction, insideJunction: stub);
             lane.speedLimit = road.isFlat ? 12f : 9f;
             Add(outgoing, from, lane, index);
             Add(approaches, to, lane, index);
