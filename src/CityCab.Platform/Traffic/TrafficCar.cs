@@ -22,6 +22,13 @@ public sealed class TrafficCar : Behaviour
     internal readonly Lane?[] plan = new Lane?[PlanLength];
     internal int planCount;
 
+    /// <summary>The junction the car last drove out of, and how far it has gone since: its rear may still be in it.</summary>
+    internal int leftJunction = -1;
+    internal float sinceJunction;
+
+    /// <summary>True for a car put on the road by a script rather than by the spawner's own density.</summary>
+    internal bool placed;
+
     public Lane? lane { get; internal set; }
     public float distance { get; internal set; }
     public float speed { get; internal set; }

@@ -51,8 +51,11 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>Cars at full density.</summary>
     public int maxCars = 30;
 
-    /// <summary>Share of <see cref="maxCars"/> kept on the road, 0 to 1 (graphics quality may lower it).</summary>
+    /// <summary>Share of <see cref="maxCars"/> kept on the road, 0 to 1; the host's graphics quality scales it further.</summary>
     public float density = 1f;
+
+    /// <summary>The cars kept on the road now: <see cref="maxCars"/> x <see cref="density"/> x the quality's traffic density.</summary>
+    public int wantedCars => (int)MathF.Round(maxCars * Math.Clamp(density, 0f, 1f) * Math.Clamp(Host.quality.trafficDensity, 0f, 1f));
 
     public float spawnRadius = 160f;
     public float despawnRadius = 200f;
@@ -65,13 +68,18 @@ public sealed class TrafficSpawner : Behaviour
     public IReadOnlyList<TrafficCar> cars => _active;
 
     /// <summary>Puts a car on <paramref name="lane"/> at <paramref name="distance"/> now (tests and scripted scenes).</summary>
-    public TrafficCar SpawnAt(Lane lane, float distance)
+    public TrafficCar SpawnAt(Lane lane, float distance) => Spawn(lane, distance, placed: true);
+
+    private TrafficCar Spawn(Lane lane, float distance, bool placed)
     {
         TrafficCar car = _pool.Count > 0 ? _pool.Pop() : CreateCar();
+        car.placed = placed;
         car.lane = lane;
         car.distance = distance;
         car.speed = 0f;
         car.planCount = 0;
+        car.leftJunction = lane.fromJunction;
+        car.sinceJunction = distance;
         FillPlan(car);
         Place(car);
         car.gameObject.SetActive(true);
@@ -98,8 +106,9 @@ public sealed class TrafficSpawner : Behaviour
         }
         float dt = Time.fixedDeltaTime;
         RecycleFar();
+        TrimToWanted();
         _spawnWait -= dt;
-        if (_spawnWait <= 0f && _active.Count < (int)MathF.Round(maxCars * Math.Clamp(density, 0f, 1f)))
+        if (_spawnWait <= 0f && _active.Count < wantedCars)
         {
             _spawnWait = 0.25f;
             TrySpawn();
@@ -119,15 +128,17 @@ public sealed class TrafficSpawner : Behaviour
         float gap = float.PositiveInfinity;
         float remaining = lane.length - car.distance;
 
-        // The stop line: the end of a lane that leads into a junction. A car whose front is already
-        // over it has taken the junction and must not stop inside.
-        if (!lane.insideJunction && lane.junction >= 0 && car.nextLane is not null && remaining >= car.halfLength)
+        // The next stop line: the end of a lane that leads into a junction, on this lane or a short
+        // one ahead. A car whose front is already over it has taken the junction and must not stop inside.
+        Lane? approach = StopLineAhead(car, out float toLine, out int approachIndex);
+        if (approach is not null && toLine >= car.halfLength)
         {
-            bool mayEnter = (lane.signal is null || lane.signal.isGreen) && !JunctionBusy(car, lane.junction) && ExitHasRoom(car);
+            bool mayEnter = (approach.signal is null || approach.signal.isGreen)
+                && !JunctionBusy(car, approach.junction) && ExitHasRoom(car, approachIndex + 1);
             if (!mayEnter)
             {
                 // Measured so that the car halts with its front bumper a little short of the line.
-                gap = remaining - car.halfLength - StopLineMargin + MinGap;
+                gap = toLine - car.halfLength - StopLineMargin + MinGap;
             }
         }
         for (int i = 0; i < _active.Count; i++)
@@ -148,6 +159,7 @@ public sealed class TrafficSpawner : Behaviour
             car.speed = 0f;
         }
         car.distance += car.speed * dt;
+        car.sinceJunction += car.speed * dt;
         while (car.distance > car.lane!.length)
         {
             if (car.nextLane is null)
@@ -155,6 +167,11 @@ public sealed class TrafficSpawner : Behaviour
                 return false;
             }
             car.distance -= car.lane.length;
+            if (car.lane.insideJunction && !car.nextLane.insideJunction)
+            {
+                car.leftJunction = car.lane.junction;
+                car.sinceJunction = car.distance;
+            }
             car.lane = car.nextLane;
             ShiftPlan(car);
         }
@@ -165,22 +182,30 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>
     /// How far along <paramref name="car"/>'s lane and chosen lanes the centre of
     /// <paramref name="other"/> lies ahead of its centre; infinity when it is not ahead on that path.
+    /// A car that has just turned off that path (it is on another lane branching from it) still
+    /// counts as ahead: its rear is still in the way.
     /// </summary>
     private static float PathDistance(TrafficCar car, TrafficCar other)
     {
-        if (other.lane == car.lane)
+        Lane otherLane = other.lane!;
+        if (otherLane == car.lane)
         {
             return other.distance > car.distance ? other.distance - car.distance : float.PositiveInfinity;
         }
-        float along = car.lane!.length - car.distance;
-        for (int k = 0; k < car.planCount && along < FollowRange; k++)
+        Lane at = car.lane!;
+        float along = at.length - car.distance;
+        for (int k = 0; along < FollowRange; k++)
         {
-            Lane next = car.plan[k]!;
-            if (other.lane == next)
+            if (at.next.Contains(otherLane.index))
             {
                 return along + other.distance;
             }
-            along += next.length;
+            if (k >= car.planCount)
+            {
+                break;
+            }
+            at = car.plan[k]!;
+            along += at.length;
         }
         return float.PositiveInfinity;
     }
@@ -203,11 +228,42 @@ public sealed class TrafficSpawner : Behaviour
     private static bool Occupies(TrafficCar car, int junction)
     {
         Lane lane = car.lane!;
-        if (lane.junction == junction && (lane.insideJunction || lane.length - car.distance < car.halfLength))
+        if (lane.insideJunction)
+        {
+            return lane.junction == junction;
+        }
+        if (car.leftJunction == junction && car.sinceJunction < car.halfLength + ClearOfJunction)
         {
             return true;
         }
-        return lane.fromJunction == junction && car.distance < car.halfLength + ClearOfJunction;
+        Lane? approach = StopLineAhead(car, out float toLine, out _);
+        return approach is not null && approach.junction == junction && toLine < car.halfLength;
+    }
+
+    /// <summary>
+    /// The first lane, from <paramref name="car"/>'s own through its plan, that ends at a stop line
+    /// (leads into a junction, not through one), with the distance from the car's centre to that
+    /// line and its index in the plan (-1: the car's own lane); null when none lies within reach.
+    /// </summary>
+    private static Lane? StopLineAhead(TrafficCar car, out float toLine, out int planIndex)
+    {
+        Lane lane = car.lane!;
+        toLine = lane.length - car.distance;
+        planIndex = -1;
+        while (true)
+        {
+            bool hasNext = planIndex + 1 < car.planCount;
+            if (!lane.insideJunction && lane.junction >= 0 && hasNext)
+            {
+                return lane;
+            }
+            if (!hasNext || lane.insideJunction || toLine > FollowRange)
+            {
+                return null;
+            }
+            lane = car.plan[++planIndex]!;
+            toLine += lane.length;
+        }
     }
 
     private static bool OnPlan(TrafficCar car, Lane lane)
@@ -226,10 +282,10 @@ public sealed class TrafficSpawner : Behaviour
     /// False while a stopped car stands near the start of the lane that <paramref name="car"/> would
     /// leave the junction by, so that it would have to wait inside the junction behind it.
     /// </summary>
-    private bool ExitHasRoom(TrafficCar car)
+    private bool ExitHasRoom(TrafficCar car, int from)
     {
         Lane? exit = null;
-        for (int k = 0; k < car.planCount; k++)
+        for (int k = from + 1; k < car.planCount; k++)
         {
             if (!car.plan[k]!.insideJunction)
             {
@@ -288,6 +344,34 @@ public sealed class TrafficSpawner : Behaviour
         }
     }
 
+    /// <summary>
+    /// After the density drops, takes the farthest of the cars it spawned itself off the road, one
+    /// per step and never one near the player (cars placed by <see cref="SpawnAt"/> stay).
+    /// </summary>
+    private void TrimToWanted()
+    {
+        if (_active.Count <= wantedCars)
+        {
+            return;
+        }
+        Vector3 centre = target?.position ?? Vector3.Zero;
+        int farthest = -1;
+        float best = target is null ? -1f : minSpawnDistance * minSpawnDistance;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(_active[i].transform.position, centre);
+            if (!_active[i].placed && d > best)
+            {
+                best = d;
+                farthest = i;
+            }
+        }
+        if (farthest >= 0)
+        {
+            Recycle(farthest);
+        }
+    }
+
     private void TrySpawn()
     {
         IReadOnlyList<Lane> lanes = graph!.lanes;
@@ -314,7 +398,7 @@ public sealed class TrafficSpawner : Behaviour
             {
                 continue;
             }
-            SpawnAt(lane, along);
+            Spawn(lane, along, placed: false);
             return;
         }
     }

@@ -15,10 +15,13 @@ public sealed class TrafficSoakTests
     // Longer than any wait at a light or behind a queue; a locked junction shows as a car standing this long.
     private const int StuckSeconds = 150;
 
-    [Fact]
-    public void Ten_minutes_of_city_traffic_leave_no_two_cars_overlapping()
+    [Theory]
+    [InlineData(1234)]
+    [InlineData(7)]
+    [InlineData(2026)]
+    public void Ten_minutes_of_city_traffic_leave_no_two_cars_overlapping(int seed)
     {
-        using HeadlessHost host = TestHosts.Create();
+        using HeadlessHost host = TestHosts.Create(seed: seed);
         host.frameTime = 1f / 30f;
         GameScenes.RegisterAll(host);
         host.sceneManager.LoadSceneImmediately(CityScene.SceneName);

@@ -34,7 +34,7 @@ public sealed class CityLanes
                 {
                     clear = MathF.Max(clear, roads[r].halfWidth);
                 }
-                j.clearance = clear + 1f;
+                j.clearance = MathF.Max(clear + 1f, AcuteClearance(j));
                 j.signalised = j.roads.Count >= 4 && j.roads.TrueForAll(r => roads[r].isFlat);
             }
         }
@@ -67,6 +67,45 @@ public sealed class CityLanes
         var flat = new Vector3(direction.Z, 0f, -direction.X);
         return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
     }
+
+    /// <summary>
+    /// How far from the centre of <paramref name="j"/> the traffic of two of its roads stops
+    /// overlapping: roads that meet at a sharp angle run side by side well beyond their widths.
+    /// For roads at angle t with traffic half-widths w1 and w2, a car on the first is clear of the
+    /// second from (w2 + w1 cos t) / sin t on; at a right angle or wider, from w2.
+    /// </summary>
+    private float AcuteClearance(CityJunction j)
+    {
+        float clear = 0f;
+        foreach (int r1 in j.roads)
+        {
+            foreach (int r2 in j.roads)
+            {
+                if (r1 == r2)
+                {
+                    continue;
+                }
+                Vector3 u1 = Outward(j, r1), u2 = Outward(j, r2);
+                float cos = Vector3.Dot(u1, u2);
+                float w1 = TrafficHalfWidth(roads[r1]), w2 = TrafficHalfWidth(roads[r2]);
+                float need = cos <= 0f ? w2 : (w2 + w1 * cos) / MathF.Max(MathF.Sqrt(1f - cos * cos), 0.05f);
+                clear = MathF.Max(clear, need);
+            }
+        }
+        return clear;
+    }
+
+    /// <summary>Unit vector in the ground plane from the junction along the road.</summary>
+    private Vector3 Outward(CityJunction j, int road)
+    {
+        RoadSpec spec = roads[road];
+        Vector3 other = Vector3.DistanceSquared(spec.a, j.position) < 1e-4f ? spec.b : spec.a;
+        var flat = new Vector3(other.X - j.position.X, 0f, other.Z - j.position.Z);
+        return Vector3.Normalize(flat);
+    }
+
+    /// <summary>From a road's centre line to the outer side of a car in its outermost lane.</summary>
+    private static float TrafficHalfWidth(RoadSpec road) => road.laneOffset + (road.lanes - 1) * road.laneSpacing + 1f;
 
     /// <summary>
     /// Gives every crossing and every dead end (where cars turn round, possibly from several lanes
@@ -163,11 +202,16 @@ public sealed class CityLanes
         Vector3 dir = Vector3.Normalize(b - a);
         Vector3 right = RightOf(dir);
         float length = Vector3.Distance(a, b);
+        // Lanes stop the full clearance short of a crossing, so that a car waiting at the line stands
+        // clear of the cars crossing in front of it, however short the road. Only a stub between two
+        // crossings (inside their shared junction) is too short for both and keeps a little of itself.
+        float trim = from.clearance + to.clearance;
+        float scale = trim > length - 0.5f ? MathF.Max(0f, length - 0.5f) / trim : 1f;
         for (int k = 0; k < road.lanes; k++)
         {
             float offset = road.laneOffset + k * road.laneSpacing;
-            Vector3 start = a + right * offset + dir * MathF.Min(from.clearance, length * 0.4f);
-            Vector3 end = b + right * offset - dir * MathF.Min(to.clearance, length * 0.4f);
+            Vector3 start = a + right * offset + dir * (from.clearance * scale);
+            Vector3 end = b + right * offset - dir * (to.clearance * scale);
             // A stub's lanes lie inside the junction its two crossings share.
             bool stub = IsStub(index);
             Lane lane = graph.AddLane(start, end, to.graphJunction, insideJunction: stub);
