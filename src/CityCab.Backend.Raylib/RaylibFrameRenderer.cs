@@ -16,8 +16,10 @@ namespace CityCab.Backend.Raylib;
 /// Draws an engine host's frame into the window: first the cameras that draw into a render
 /// texture, then the window's cameras, each set in depth order (static scenery merged once per
 /// change of the static set, moving renderers instanced), then the authoring overlay, the
-/// retained UI's draw list (which may show the render textures), and the immediate-mode GUI on top. Allocates nothing in steady
-/// frames. Main thread only.
+/// retained UI's draw list (which may show the render textures), and the immediate-mode GUI on top.
+/// Each frame follows the host's quality settings: the draw distance caps the far plane of
+/// perspective views (fog closes in before it, small props stop well short of it), and lighting
+/// detail picks per-pixel or per-vertex lighting. Allocates nothing in steady frames. Main thread only.
 /// </summary>
 public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
@@ -27,6 +29,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer _ui;
     private readonly List<StaticDraw> _staticScratch = [];
     private int _staticVersion = -1;
+    private float _drawDistance = float.PositiveInfinity;
     private string? _screenshotPath;
 
     public RaylibFrameRenderer(RaylibWindow window, ILogger? logger = null)
@@ -36,6 +39,9 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _text = new TextRenderer(logger);
         _ui = new UiRenderer(logger);
     }
+
+    /// <summary>Wall time of the last <see cref="RenderFrame"/>, in seconds, buffer swap included.</summary>
+    public double lastRenderSeconds { get; private set; }
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats lastStats => _scene.Stats;
@@ -48,10 +54,12 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     public void RenderFrame(EngineHost host)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _window.BeginFrame();
         try
         {
             RebuildStaticIfChanged(host.rendering);
+            ApplyQuality(host.quality);
             DrawCameras(host);
             _ui.Draw(host);
             host.RunGuiPass();
@@ -66,7 +74,18 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         finally
         {
             _window.EndFrame();
+            lastRenderSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
+    }
+
+    /// <summary>Share of the draw distance within which small static props are drawn.</summary>
+    private const float DetailShare = 0.4f;
+
+    private void ApplyQuality(QualitySettings quality)
+    {
+        _drawDistance = quality.drawDistance;
+        _scene.DetailDistance = _drawDistance * DetailShare;
+        _scene.LightingDetail = quality.lightingDetail;
     }
 
     private void RebuildStaticIfChanged(RenderRegistry registry)
@@ -102,7 +121,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             {
                 RenderTarget target = RenderTargetCache.Get(texture);
                 target.Begin();
-                DrawView(registry, cameras[c].ToRenderView(), light, texture.width, texture.height);
+                DrawView(registry, Limited(cameras[c].ToRenderView()), light, texture.width, texture.height);
                 target.End();
             }
         }
@@ -112,7 +131,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             if (cameras[c].targetTexture is null)
             {
                 last = cameras[c];
-                DrawView(registry, last.ToRenderView(), light, width, height);
+                DrawView(registry, Limited(last.ToRenderView()), light, width, height);
             }
         }
         if (last is null)
@@ -125,6 +144,16 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             DebugOverlay.Draw(overlay, last.ToRenderView(), width, height);
         }
         RenderTargetCache.EndFrame();
+    }
+
+    /// <summary>The view with its far plane brought in to the quality's draw distance (perspective views only).</summary>
+    private RenderView Limited(RenderView view)
+    {
+        if (!view.orthographic && view.farClip > _drawDistance)
+        {
+            view.farClip = MathF.Max(_drawDistance, view.nearClip + 1f);
+        }
+        return view;
     }
 
     private void DrawView(RenderRegistry registry, in RenderView view, in LightSetup light, int width, int height)

@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Shader _shader;
     private readonly int _generation;
     private readonly int _viewProjection, _palette, _unlit, _lightDirection, _lightColor, _ambient,
-        _cameraPosition, _fogColor, _fogRange;
+        _cameraPosition, _fogColor, _fogRange, _detail, _textured;
     private bool _disposed;
 
     internal LitShader()
@@ -44,6 +44,8 @@ internal sealed unsafe class LitShader : IDisposable
         _cameraPosition = Rl.GetShaderLocation(_shader, "cameraPosition");
         _fogColor = Rl.GetShaderLocation(_shader, "fogColor");
         _fogRange = Rl.GetShaderLocation(_shader, "fogRange");
+        _detail = Rl.GetShaderLocation(_shader, "detail");
+        _textured = Rl.GetShaderLocation(_shader, "textured");
         int sampler = Rl.GetShaderLocation(_shader, "texture0");
         Rlgl.EnableShader(_shader.Id);
         int unit = 0;
@@ -60,10 +62,15 @@ internal sealed unsafe class LitShader : IDisposable
 
     internal void Use() => Rlgl.EnableShader(_shader.Id);
 
-    /// <summary>Sets the per-pass uniforms. <paramref name="viewProjection"/> is in row-vector form.</summary>
+    /// <summary>
+    /// Sets the per-pass uniforms. <paramref name="viewProjection"/> is in row-vector form;
+    /// <paramref name="detail"/> picks per-pixel lighting with highlights over per-vertex lighting.
+    /// </summary>
     internal void SetPass(in Matrix4x4 viewProjection, Vector3 lightDirection, Vector3 lightColor,
-        Vector3 ambient, Vector3 cameraPosition, Vector3 fogColor, Vector2 fogRange)
+        Vector3 ambient, Vector3 cameraPosition, Vector3 fogColor, Vector2 fogRange, bool detail)
     {
+        float detailFlag = detail ? 1f : 0f;
+        Rlgl.SetUniform(_detail, &detailFlag, (int)ShaderUniformDataType.Float, 1);
         // Raylib takes matrices in its column-vector layout: the transpose of System.Numerics'.
         Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
         SetVec3(_lightDirection, lightDirection);
@@ -90,6 +97,13 @@ internal sealed unsafe class LitShader : IDisposable
     {
         float flag = unlit ? 1f : 0f;
         Rlgl.SetUniform(_unlit, &flag, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>False for the default white texture: the shader then skips the texture fetch.</summary>
+    internal void SetTextured(bool textured)
+    {
+        float flag = textured ? 1f : 0f;
+        Rlgl.SetUniform(_textured, &flag, (int)ShaderUniformDataType.Float, 1);
     }
 
     private static void SetVec3(int location, Vector3 value) =>

@@ -20,8 +20,9 @@ public sealed partial class SceneRenderer
         Vector3 lightColor = ToVector3(_light.color) * _light.intensity;
         Vector3 direction = _light.direction.LengthSquared() > 1e-12f ? Vector3.Normalize(_light.direction) : -Vector3.UnitY;
         _shader.SetPass(_viewProjection, direction, lightColor, ToVector3(_light.ambient), _cameraPosition,
-            ToVector3(_background), _fogRange);
+            ToVector3(_background), _fogRange, LightingDetail);
         Rlgl.ActiveTextureSlot(0);
+        OrderStatic();
 
         DrawStatic(translucent: false);
         DrawBatches(translucent: false);
@@ -41,19 +42,40 @@ public sealed partial class SceneRenderer
         Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
     }
 
+    /// <summary>
+    /// Sorts the static chunks nearest first, so that the rasteriser's depth test throws away the
+    /// hidden pixels of what lies behind before they are shaded. Detail chunks out of reach sort last
+    /// and are skipped. Allocation-free: the key and order arrays are kept from the last rebuild.
+    /// </summary>
+    private void OrderStatic()
+    {
+        float reach = _orthographic ? -1f : DetailDistance;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            Bounds b = _static[i].Bounds;
+            float d = Vector3.Distance(Vector3.Clamp(_cameraPosition, b.min, b.max), _cameraPosition);
+            _staticOrder[i] = i;
+            _staticDepth[i] = _static[i].Detail && d > reach ? float.PositiveInfinity : d;
+        }
+        Array.Sort(_staticDepth, _staticOrder, 0, _static.Count);
+    }
+
     private void DrawStatic(bool translucent)
     {
         Material? current = null;
         Rlgl.SetCullFace(CullBack);
-        for (int i = 0; i < _static.Count; i++)
+        for (int n = 0; n < _static.Count; n++)
         {
+            // Opaque nearest first (depth test); translucent farthest first (blending).
+            int k = translucent ? _static.Count - 1 - n : n;
+            int i = _staticOrder[k];
             StaticChunk chunk = _static[i];
             // Palette chunks were opaque when merged and stay in the opaque pass.
             if ((!chunk.Paletted && IsTranslucent(chunk.Materials[0])) != translucent)
             {
                 continue;
             }
-            if (!_frustum.Intersects(chunk.Bounds))
+            if (float.IsPositiveInfinity(_staticDepth[k]) || !_frustum.Intersects(chunk.Bounds))
             {
                 // Counted once, in the pass that owns the chunk's material kind.
                 _chunksCulled++;
@@ -107,6 +129,7 @@ public sealed partial class SceneRenderer
         _shader.SetPalette(_palette.AsSpan(0, 1));
         _shader.SetUnlit(material.unlit);
         Texture2D? texture = material.mainTexture;
+        _shader.SetTextured(texture is not null);
         Rlgl.EnableTexture(texture is null ? Rlgl.GetTextureIdDefault() : GpuTextureCache.Get(texture).Id);
     }
 
@@ -120,6 +143,7 @@ public sealed partial class SceneRenderer
         }
         _shader.SetPalette(_palette.AsSpan(0, materials.Length));
         _shader.SetUnlit(chunk.Unlit);
+        _shader.SetTextured(false);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
     }
 

@@ -7,6 +7,10 @@ public sealed partial class SceneRenderer
 {
     private float _staticCellSize = 64f;
 
+    // Scratch of the per-pass front-to-back order of the static chunks, sized at each rebuild.
+    private int[] _staticOrder = [];
+    private float[] _staticDepth = [];
+
     /// <summary>Side of the square XZ grid cells static geometry is merged and culled by, in world units.</summary>
     public float StaticCellSize
     {
@@ -36,6 +40,8 @@ public sealed partial class SceneRenderer
         long started = Stopwatch.GetTimestamp();
         ClearStatic();
         _static.AddRange(StaticChunkBuilder.Build(items, _staticCellSize, _shader, _identityInstance));
+        _staticOrder = new int[_static.Count];
+        _staticDepth = new float[_static.Count];
         _logger?.LogDebug("Merged {Items} static items into {Chunks} chunks in {Ms:F1} ms",
             items.Length, _static.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }

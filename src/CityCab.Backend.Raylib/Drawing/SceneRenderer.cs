@@ -38,6 +38,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private InstanceBatch? _lastBatch;
     private bool _inPass;
     private bool _skipPass;
+    private bool _orthographic;
     private int _pass;
     private int _targetWidth, _targetHeight;
     private int _viewportX, _viewportY, _viewportWidth, _viewportHeight;
@@ -77,6 +78,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Where fog has fully reached the background colour, as a fraction of the far clip distance.</summary>
     public float FogEnd { get; set; } = 1f;
+
+    /// <summary>
+    /// How far from the camera small static props (detail chunks) are drawn, in world units; they
+    /// are never drawn in orthographic views (the map), where they would be specks. Read at each pass.
+    /// </summary>
+    public float DetailDistance { get; set; } = 240f;
+
+    /// <summary>Per-pixel lighting with the sun's highlight (true) or per-vertex lighting (false). Read at each pass.</summary>
+    public bool LightingDetail { get; set; } = true;
 
     /// <summary>What the last finished pass drew.</summary>
     public RenderStats Stats { get; private set; }
@@ -130,6 +140,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _viewProjection = viewMatrix * projection;
         _frustum = Frustum.FromViewProjection(_viewProjection);
         _cameraPosition = view.position;
+        _orthographic = view.orthographic;
         _light = light;
         _background = view.background;
         _fogRange = FogEnabled && !view.orthographic && FogEnd > FogStart

@@ -16,6 +16,8 @@ internal sealed class StaticChunk(GpuMesh mesh, Material[] materials, bool unlit
     internal Bounds Bounds { get; } = bounds;
     /// <summary>True for a palette chunk: opaque and untextured by construction.</summary>
     internal bool Paletted { get; init; }
+    /// <summary>True for a chunk of small props (markings, trees, posts): drawn only near the camera.</summary>
+    internal bool Detail { get; init; }
 
     public void Dispose() => Mesh.Dispose();
 }

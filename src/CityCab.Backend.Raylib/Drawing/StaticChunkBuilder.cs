@@ -7,12 +7,17 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// Merges static geometry into world-space chunks on a square grid of the XZ plane, so the
 /// city is drawn in few calls and whole cells can be culled. An item goes to the cell of its
 /// bounds' centre. Opaque untextured materials of a cell share chunks through the palette;
-/// textured or translucent materials get chunks of their own. Chunks split at 65,536 vertices
+/// textured or translucent materials get chunks of their own. Small items (no side longer than
+/// <see cref="DetailSize"/>) go into detail chunks of their own, which the renderer leaves out
+/// beyond its detail distance. Chunks split at 65,536 vertices
 /// (16-bit indices) or a full palette. Allocates freely: called only when the static set changes.
 /// </summary>
 internal static class StaticChunkBuilder
 {
-    private readonly record struct GroupKey(int X, int Z, Material? Single, bool Unlit);
+    /// <summary>The longest side, in world units, of an item that counts as a small prop.</summary>
+    internal const float DetailSize = 6.5f;
+
+    private readonly record struct GroupKey(int X, int Z, Material? Single, bool Unlit, bool Detail);
 
     internal static List<StaticChunk> Build(ReadOnlySpan<StaticDraw> items, float cellSize, LitShader shader, uint identityInstance)
     {
@@ -27,11 +32,13 @@ internal static class StaticChunkBuilder
             {
                 continue;
             }
-            Vector3 centre = item.Mesh.bounds.Transform(item.LocalToWorld).center;
+            Bounds world = item.Mesh.bounds.Transform(item.LocalToWorld);
+            Vector3 centre = world.center, size = world.size;
+            bool detail = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= DetailSize;
             int x = (int)MathF.Floor(centre.X / cellSize), z = (int)MathF.Floor(centre.Z / cellSize);
             Material material = item.Material;
             bool paletted = material.mainTexture is null && material.color.a >= 0.999f;
-            var key = new GroupKey(x, z, paletted ? null : material, material.unlit);
+            var key = new GroupKey(x, z, paletted ? null : material, material.unlit, detail);
             if (!groups.TryGetValue(key, out List<int>? members))
             {
                 members = [];
@@ -45,7 +52,7 @@ internal static class StaticChunkBuilder
         var merger = new Merger(shader, identityInstance, chunks);
         foreach (GroupKey key in order)
         {
-            merger.Begin(key.Single, key.Unlit);
+            merger.Begin(key.Single, key.Unlit, key.Detail);
             foreach (int index in groups[key])
             {
                 merger.Add(items[index]);
@@ -70,11 +77,13 @@ internal static class StaticChunkBuilder
         private Bounds _bounds;
         private Material? _single;
         private bool _unlit;
+        private bool _detail;
 
-        internal void Begin(Material? single, bool unlit)
+        internal void Begin(Material? single, bool unlit, bool detail)
         {
             _single = single;
             _unlit = unlit;
+            _detail = detail;
             Reset();
         }
 
@@ -139,7 +148,7 @@ internal static class StaticChunkBuilder
             {
                 GpuMesh gpu = GpuMesh.Upload(_vertices.AsSpan(0, _vertexCount * GpuMesh.VertexFloats),
                     _indices.AsSpan(0, _indexCount), _indexCount, indexed: true, shader, identityInstance);
-                output.Add(new StaticChunk(gpu, [.. _palette], _unlit, _bounds) { Paletted = _single is null });
+                output.Add(new StaticChunk(gpu, [.. _palette], _unlit, _bounds) { Paletted = _single is null, Detail = _detail });
             }
             Reset();
         }
@@ -159,7 +168,7 @@ internal static class StaticChunkBuilder
                     SafeNormal(Vector3.TransformNormal(mesh.normals[source], normalMatrix)), mesh.uv[source], 0);
             }
             GpuMesh gpu = GpuMesh.Upload(vertices, default, tris.Length, indexed: false, shader, identityInstance);
-            output.Add(new StaticChunk(gpu, [material], material.unlit, worldBounds) { Paletted = _single is null });
+            output.Add(new StaticChunk(gpu, [material], material.unlit, worldBounds) { Paletted = _single is null, Detail = _detail });
         }
 
         private void EnsureCapacity(int vertices, int indices)

@@ -19,9 +19,13 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>
     /// Opens the window (raylib InitWindow). Frames are not capped and not synced to the display
     /// until <see cref="TargetFps"/> says otherwise; Escape does not close the window, since the
-    /// game uses it. Throws when a second window is created or no display can be opened.
+    /// game uses it. <paramref name="msaaSamples"/> above 0 asks for a multisampled back buffer
+    /// (raylib offers 4 samples); a display that cannot give one gets a plain window instead, and
+    /// <see cref="MsaaSamples"/> says which it got. Throws when a second window is created or no
+    /// display can be opened.
     /// </summary>
-    public RaylibWindow(string title, int width = 1280, int height = 720, bool resizable = true, ILogger? logger = null)
+    public RaylibWindow(string title, int width = 1280, int height = 720, bool resizable = true, ILogger? logger = null,
+        int msaaSamples = 0)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -37,8 +41,17 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException($"could not open a window: {noDisplay}");
         }
         RaylibTraceLog.Install(logger);
-        Rl.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
+        ConfigFlags flags = resizable ? ConfigFlags.ResizableWindow : 0;
+        Rl.SetConfigFlags(msaaSamples > 0 ? flags | ConfigFlags.Msaa4xHint : flags);
         Rl.InitWindow(width, height, title);
+        MsaaSamples = msaaSamples > 0 ? 4 : 0;
+        if (!Rl.IsWindowReady() && msaaSamples > 0)
+        {
+            _logger?.LogWarning("No multisampled window on this display; opening one without anti-aliasing");
+            Rl.SetConfigFlags(flags);
+            Rl.InitWindow(width, height, title);
+            MsaaSamples = 0;
+        }
         if (!Rl.IsWindowReady())
         {
             RaylibTraceLog.Uninstall();
@@ -52,6 +65,9 @@ public sealed class RaylibWindow : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
     }
+
+    /// <summary>Samples per pixel of the back buffer: 4 with multisampling, else 0. Fixed when the window opens.</summary>
+    public int MsaaSamples { get; }
 
     /// <summary>True once the user asked to close the window (close button or window manager).</summary>
     public bool ShouldClose => Rl.WindowShouldClose();

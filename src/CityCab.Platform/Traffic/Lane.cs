@@ -33,6 +33,12 @@ public sealed class Lane
     /// <summary>The junction this lane ends at (or lies inside); -1 for none.</summary>
     public int junction { get; }
 
+    /// <summary>
+    /// The junction this lane leaves, -1 for none: a car near its start still stands partly inside
+    /// that junction. Set when a lane inside a junction is connected to it.
+    /// </summary>
+    public int fromJunction { get; internal set; } = -1;
+
     /// <summary>True for the connecting lanes through a junction.</summary>
     public bool insideJunction { get; }
 

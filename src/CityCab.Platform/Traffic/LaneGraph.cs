@@ -42,6 +42,10 @@ public sealed class LaneGraph
         {
             from.next.Add(to.index);
         }
+        if (from.insideJunction && !to.insideJunction)
+        {
+            to.fromJunction = from.junction;
+        }
     }
 
     /// <summary>

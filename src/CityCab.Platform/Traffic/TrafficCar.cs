@@ -5,22 +5,36 @@ namespace CityCab.Platform.Traffic;
 
 /// <summary>
 /// State of one AI car, driven by its <see cref="TrafficSpawner"/>: the lane it is on, how far along,
-/// its speed and the lane it will take next. The car's object carries the tag "TrafficCar", a
+/// its speed and the lanes it will take next. The car's object carries the tag "TrafficCar", a
 /// kinematic rigid body and a solid collider, so the player can hit it.
 /// </summary>
 public sealed class TrafficCar : Behaviour
 {
     public const string Tag = "TrafficCar";
 
+    /// <summary>How many lanes ahead a car has chosen: enough to see through a junction and the lane after it.</summary>
+    internal const int PlanLength = 4;
+
     /// <summary>Half the car's length, from its centre to its bumper.</summary>
     public float halfLength = 2.2f;
+
+    /// <summary>The lanes after <see cref="lane"/>, in driving order; the first <see cref="planCount"/> are set.</summary>
+    internal readonly Lane?[] plan = new Lane?[PlanLength];
+    internal int planCount;
+
+    /// <summary>The junction the car last drove out of, and how far it has gone since: its rear may still be in it.</summary>
+    internal int leftJunction = -1;
+    internal float sinceJunction;
+
+    /// <summary>True for a car put on the road by a script rather than by the spawner's own density.</summary>
+    internal bool placed;
 
     public Lane? lane { get; internal set; }
     public float distance { get; internal set; }
     public float speed { get; internal set; }
-    public Lane? nextLane { get; internal set; }
-    public Rigidbody? body { get; internal set; }
 
-    /// <summary>The lane it entered the current junction from, while it is inside one.</summary>
-    internal Lane? cameFrom;
+    /// <summary>The lane it takes after this one, or null at the end of the graph.</summary>
+    public Lane? nextLane => planCount > 0 ? plan[0] : null;
+
+    public Rigidbody? body { get; internal set; }
 }

@@ -10,8 +10,11 @@ namespace CityCab.Platform.Traffic;
 /// cars farther than <see cref="despawnRadius"/> go back to an internal pool and new ones appear on
 /// lanes between <see cref="minSpawnDistance"/> and <see cref="spawnRadius"/>. The game switches
 /// traffic on by activating the spawner's object. Each fixed step every car keeps its distance to
-/// the car ahead, stops at the stop line unless its signal is green, enters a junction only while no
-/// car from another approach is inside it, and brakes for any dynamic body a ray ahead finds.
+/// the cars ahead on the lanes it has chosen, stops at the stop line unless its signal is green, and
+/// brakes for any dynamic body a ray ahead finds. A junction is taken by one stream at a time: a car
+/// may pull over the stop line only while every car standing in the junction (with its front past
+/// a stop line, on a lane through it, or with its rear not yet out of it) is one it would follow,
+/// and only when the lane beyond has room for it to get clear. Once over the line it goes on.
 /// Main thread; a fixed step costs O(cars²) plus one short raycast per car and allocates nothing.
 /// </summary>
 public sealed class TrafficSpawner : Behaviour
@@ -20,6 +23,12 @@ public sealed class TrafficSpawner : Behaviour
     private const float StopLineMargin = 0.3f;
     private const float Acceleration = 4f;
     private const float Braking = 8f;
+
+    /// <summary>How far past a junction's exit a car's centre must be before its rear counts as out.</summary>
+    private const float ClearOfJunction = 0.5f;
+
+    /// <summary>How far along its chosen lanes a car looks for the car ahead.</summary>
+    private const float FollowRange = 60f;
 
     private static readonly Material[] _paints =
     [
@@ -42,8 +51,11 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>Cars at full density.</summary>
     public int maxCars = 30;
 
-    /// <summary>Share of <see cref="maxCars"/> kept on the road, 0 to 1 (graphics quality may lower it).</summary>
+    /// <summary>Share of <see cref="maxCars"/> kept on the road, 0 to 1; the host's graphics quality scales it further.</summary>
     public float density = 1f;
+
+    /// <summary>The cars kept on the road now: <see cref="maxCars"/> x <see cref="density"/> x the quality's traffic density.</summary>
+    public int wantedCars => (int)MathF.Round(maxCars * Math.Clamp(density, 0f, 1f) * Math.Clamp(Host.quality.trafficDensity, 0f, 1f));
 
     public float spawnRadius = 160f;
     public float despawnRadius = 200f;
@@ -56,14 +68,19 @@ public sealed class TrafficSpawner : Behaviour
     public IReadOnlyList<TrafficCar> cars => _active;
 
     /// <summary>Puts a car on <paramref name="lane"/> at <paramref name="distance"/> now (tests and scripted scenes).</summary>
-    public TrafficCar SpawnAt(Lane lane, float distance)
+    public TrafficCar SpawnAt(Lane lane, float distance) => Spawn(lane, distance, placed: true);
+
+    private TrafficCar Spawn(Lane lane, float distance, bool placed)
     {
         TrafficCar car = _pool.Count > 0 ? _pool.Pop() : CreateCar();
+        car.placed = placed;
         car.lane = lane;
         car.distance = distance;
         car.speed = 0f;
-        car.cameFrom = null;
-        car.nextLane = PickNext(lane);
+        car.planCount = 0;
+        car.leftJunction = lane.fromJunction;
+        car.sinceJunction = distance;
+        FillPlan(car);
         Place(car);
         car.gameObject.SetActive(true);
         _active.Add(car);
@@ -89,8 +106,9 @@ public sealed class TrafficSpawner : Behaviour
         }
         float dt = Time.fixedDeltaTime;
         RecycleFar();
+        TrimToWanted();
         _spawnWait -= dt;
-        if (_spawnWait <= 0f && _active.Count < (int)MathF.Round(maxCars * Math.Clamp(density, 0f, 1f)))
+        if (_spawnWait <= 0f && _active.Count < wantedCars)
         {
             _spawnWait = 0.25f;
             TrySpawn();
@@ -110,35 +128,25 @@ public sealed class TrafficSpawner : Behaviour
         float gap = float.PositiveInfinity;
         float remaining = lane.length - car.distance;
 
-        // The stop line: the end of a lane that leads into a junction.
-        if (!lane.insideJunction && lane.junction >= 0 && car.nextLane is not null)
+        // The next stop line: the end of a lane that leads into a junction, on this lane or a short
+        // one ahead. A car whose front is already over it has taken the junction and must not stop inside.
+        Lane? approach = StopLineAhead(car, out float toLine, out int approachIndex);
+        if (approach is not null && toLine >= car.halfLength)
         {
-            bool mayEnter = (lane.signal is null || lane.signal.isGreen) && !JunctionBusy(car, lane.junction, lane);
+            bool mayEnter = (approach.signal is null || approach.signal.isGreen)
+                && !JunctionBusy(car, approach.junction) && ExitHasRoom(car, approachIndex + 1);
             if (!mayEnter)
             {
                 // Measured so that the car halts with its front bumper a little short of the line.
-                gap = remaining - car.halfLength - StopLineMargin + MinGap;
+                gap = toLine - car.halfLength - StopLineMargin + MinGap;
             }
         }
         for (int i = 0; i < _active.Count; i++)
         {
             TrafficCar other = _active[i];
-            if (other == car)
+            if (other != car)
             {
-                continue;
-            }
-            float ahead = float.PositiveInfinity;
-            if (other.lane == lane && other.distance > car.distance)
-            {
-                ahead = other.distance - car.distance;
-            }
-            else if (other.lane == car.nextLane)
-            {
-                ahead = remaining + other.distance;
-            }
-            if (ahead < float.PositiveInfinity)
-            {
-                gap = MathF.Min(gap, ahead - car.halfLength - other.halfLength);
+                gap = MathF.Min(gap, PathDistance(car, other) - car.halfLength - other.halfLength);
             }
         }
         gap = MathF.Min(gap, LookAhead(car));
@@ -151,6 +159,7 @@ public sealed class TrafficSpawner : Behaviour
             car.speed = 0f;
         }
         car.distance += car.speed * dt;
+        car.sinceJunction += car.speed * dt;
         while (car.distance > car.lane!.length)
         {
             if (car.nextLane is null)
@@ -158,32 +167,146 @@ public sealed class TrafficSpawner : Behaviour
                 return false;
             }
             car.distance -= car.lane.length;
-            if (car.nextLane.insideJunction && !car.lane.insideJunction)
+            if (car.lane.insideJunction && !car.nextLane.insideJunction)
             {
-                car.cameFrom = car.lane;
-            }
-            else if (!car.nextLane.insideJunction)
-            {
-                car.cameFrom = null;
+                car.leftJunction = car.lane.junction;
+                car.sinceJunction = car.distance;
             }
             car.lane = car.nextLane;
-            car.nextLane = PickNext(car.lane);
+            ShiftPlan(car);
         }
         Place(car);
         return true;
     }
 
-    private bool JunctionBusy(TrafficCar car, int junction, Lane from)
+    /// <summary>
+    /// How far along <paramref name="car"/>'s lane and chosen lanes the centre of
+    /// <paramref name="other"/> lies ahead of its centre; infinity when it is not ahead on that path.
+    /// A car that has just turned off that path (it is on another lane branching from it) still
+    /// counts as ahead: its rear is still in the way.
+    /// </summary>
+    private static float PathDistance(TrafficCar car, TrafficCar other)
+    {
+        Lane otherLane = other.lane!;
+        if (otherLane == car.lane)
+        {
+            return other.distance > car.distance ? other.distance - car.distance : float.PositiveInfinity;
+        }
+        Lane at = car.lane!;
+        float along = at.length - car.distance;
+        for (int k = 0; along < FollowRange; k++)
+        {
+            if (at.next.Contains(otherLane.index))
+            {
+                return along + other.distance;
+            }
+            if (k >= car.planCount)
+            {
+                break;
+            }
+            at = car.plan[k]!;
+            along += at.length;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>True when a car stands in <paramref name="junction"/> that <paramref name="car"/> would not simply follow.</summary>
+    private bool JunctionBusy(TrafficCar car, int junction)
     {
         for (int i = 0; i < _active.Count; i++)
         {
             TrafficCar other = _active[i];
-            if (other != car && other.lane!.insideJunction && other.lane.junction == junction && other.cameFrom != from)
+            if (other != car && Occupies(other, junction) && !OnPlan(car, other.lane!))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>True while any part of <paramref name="car"/> is inside <paramref name="junction"/>.</summary>
+    private static bool Occupies(TrafficCar car, int junction)
+    {
+        Lane lane = car.lane!;
+        if (lane.insideJunction)
+        {
+            return lane.junction == junction;
+        }
+        if (car.leftJunction == junction && car.sinceJunction < car.halfLength + ClearOfJunction)
+        {
+            return true;
+        }
+        Lane? approach = StopLineAhead(car, out float toLine, out _);
+        return approach is not null && approach.junction == junction && toLine < car.halfLength;
+    }
+
+    /// <summary>
+    /// The first lane, from <paramref name="car"/>'s own through its plan, that ends at a stop line
+    /// (leads into a junction, not through one), with the distance from the car's centre to that
+    /// line and its index in the plan (-1: the car's own lane); null when none lies within reach.
+    /// </summary>
+    private static Lane? StopLineAhead(TrafficCar car, out float toLine, out int planIndex)
+    {
+        Lane lane = car.lane!;
+        toLine = lane.length - car.distance;
+        planIndex = -1;
+        while (true)
+        {
+            bool hasNext = planIndex + 1 < car.planCount;
+            if (!lane.insideJunction && lane.junction >= 0 && hasNext)
+            {
+                return lane;
+            }
+            if (!hasNext || lane.insideJunction || toLine > FollowRange)
+            {
+                return null;
+            }
+            lane = car.plan[++planIndex]!;
+            toLine += lane.length;
+        }
+    }
+
+    private static bool OnPlan(TrafficCar car, Lane lane)
+    {
+        for (int k = 0; k < car.planCount; k++)
+        {
+            if (car.plan[k] == lane)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// False while a stopped car stands near the start of the lane that <paramref name="car"/> would
+    /// leave the junction by, so that it would have to wait inside the junction behind it.
+    /// </summary>
+    private bool ExitHasRoom(TrafficCar car, int from)
+    {
+        Lane? exit = null;
+        for (int k = from + 1; k < car.planCount; k++)
+        {
+            if (!car.plan[k]!.insideJunction)
+            {
+                exit = car.plan[k];
+                break;
+            }
+        }
+        if (exit is null)
+        {
+            return true;
+        }
+        float needed = 2f * car.halfLength + MinGap + ClearOfJunction;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            TrafficCar other = _active[i];
+            if (other != car && other.lane == exit && other.speed < 0.5f && other.distance - other.halfLength < needed)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private float LookAhead(TrafficCar car)
@@ -221,6 +344,34 @@ public sealed class TrafficSpawner : Behaviour
         }
     }
 
+    /// <summary>
+    /// After the density drops, takes the farthest of the cars it spawned itself off the road, one
+    /// per step and never one near the player (cars placed by <see cref="SpawnAt"/> stay).
+    /// </summary>
+    private void TrimToWanted()
+    {
+        if (_active.Count <= wantedCars)
+        {
+            return;
+        }
+        Vector3 centre = target?.position ?? Vector3.Zero;
+        int farthest = -1;
+        float best = target is null ? -1f : minSpawnDistance * minSpawnDistance;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(_active[i].transform.position, centre);
+            if (!_active[i].placed && d > best)
+            {
+                best = d;
+                farthest = i;
+            }
+        }
+        if (farthest >= 0)
+        {
+            Recycle(farthest);
+        }
+    }
+
     private void TrySpawn()
     {
         IReadOnlyList<Lane> lanes = graph!.lanes;
@@ -232,7 +383,8 @@ public sealed class TrafficSpawner : Behaviour
             {
                 continue;
             }
-            float along = Random.Range(2f, lane.length - 8f);
+            // Not so near the start that the car would still stand in the junction behind it.
+            float along = Random.Range(4f, lane.length - 8f);
             Vector3 point = lane.PointAt(along);
             if (target is not null)
             {
@@ -246,7 +398,7 @@ public sealed class TrafficSpawner : Behaviour
             {
                 continue;
             }
-            SpawnAt(lane, along);
+            Spawn(lane, along, placed: false);
             return;
         }
     }
@@ -263,8 +415,30 @@ public sealed class TrafficSpawner : Behaviour
         return false;
     }
 
-    private Lane? PickNext(Lane lane) =>
-        lane.next.Count == 0 ? null : graph!.lanes[lane.next[Random.Range(0, lane.next.Count)]];
+    /// <summary>Chooses lanes at random until the car's plan is full or the graph ends.</summary>
+    private void FillPlan(TrafficCar car)
+    {
+        while (car.planCount < TrafficCar.PlanLength)
+        {
+            Lane last = car.planCount == 0 ? car.lane! : car.plan[car.planCount - 1]!;
+            if (last.next.Count == 0)
+            {
+                return;
+            }
+            car.plan[car.planCount++] = graph!.lanes[last.next[Random.Range(0, last.next.Count)]];
+        }
+    }
+
+    /// <summary>Drops the lane the car has just driven onto from the front of its plan.</summary>
+    private void ShiftPlan(TrafficCar car)
+    {
+        for (int k = 1; k < car.planCount; k++)
+        {
+            car.plan[k - 1] = car.plan[k];
+        }
+        car.plan[--car.planCount] = null;
+        FillPlan(car);
+    }
 
     private void Recycle(int index)
     {

@@ -13,6 +13,7 @@ internal static class BenchCommand
         ("window", WindowBench.Run),
         ("ui", UiBench.Run),
         ("physics", PhysicsBench.Run),
+        ("game", GameBench.Run),
     ];
 
     public static int Run(string? section)

@@ -7,6 +7,7 @@ using CityCab.Engine.Preferences;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
+using CityCab.Game.Session;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -53,6 +54,7 @@ internal static class GameApp
             screenHeight = options.height,
         });
         host.SetService(preferences);
+        ApplyStoredQuality(host, preferences);
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         AppSettings settings = AppSettings.Load(dataDir, logger);
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
@@ -87,7 +89,8 @@ internal static class GameApp
 
     private static int RunWindow(EngineHost host, string scene, AppOptions options, ILoggerFactory loggerFactory, ILogger logger)
     {
-        using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>());
+        using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>(),
+            host.quality.msaaSamples);
         using var renderer = new RaylibFrameRenderer(window, loggerFactory.CreateLogger<RaylibFrameRenderer>());
         host.AddSystem(new RaylibInputSystem(loggerFactory.CreateLogger<RaylibInputSystem>()));
         host.audio.device = new CityCab.Backend.Raylib.Audio.RaylibAudioDevice(loggerFactory.CreateLogger<CityCab.Backend.Raylib.Audio.RaylibAudioDevice>());
@@ -97,6 +100,28 @@ internal static class GameApp
         runner.Run(frames, options.screenshot);
         host.renderer = null;
         return 0;
+    }
+
+    /// <summary>
+    /// Starts at the graphics option the player chose last time (options 0, 1, 2 are engine levels
+    /// 1, 2, 5; never chosen counts as the first-install option), before the window opens, because
+    /// anti-aliasing is fixed when it does. An unknown stored option leaves the engine's level alone.
+    /// </summary>
+    private static void ApplyStoredQuality(EngineHost host, PreferenceStore preferences)
+    {
+        int option = preferences.GetInt(SavedState.Quality, SavedState.FirstInstallQuality);
+        switch (option)
+        {
+            case 0:
+                host.quality.level = 1;
+                break;
+            case 1:
+                host.quality.level = 2;
+                break;
+            case 2:
+                host.quality.level = 5;
+                break;
+        }
     }
 
     /// <summary>Runs the game loop without a window at 60 frames a second of real time, until the frame limit or Ctrl+C.</summary>

@@ -6,30 +6,46 @@ using CityCab.Testing;
 
 namespace CityCab.Game.Tests.City;
 
-/// <summary>Traffic left to run in the whole city: no two AI cars ever overlap.</summary>
+/// <summary>Traffic left to run in the whole city: no two AI cars ever overlap, and none is stuck for good.</summary>
 public sealed class TrafficSoakTests
 {
     // A car's footprint: its half length along its heading, and half its width.
     private const float HalfWidth = 0.9f;
 
-    // Open fault: within the first half minute two cars meet near the junction at about (-7, 72),
-    // one heading along z at x -8.32 and one along x at z 71.8. A claim of the junction by the
-    // car that can no longer stop did not cure it, so the cause may be the lane geometry there.
-    [Fact(Skip = "AI cars still meet near the junction at about (-7, -55.5, 72); cause not found yet")]
-    public void Ten_minutes_of_city_traffic_leave_no_two_cars_overlapping()
+    // Longer than any wait at a light or behind a queue; a locked junction shows as a car standing this long.
+    private const int StuckSeconds = 150;
+
+    [Theory]
+    [InlineData(1234)]
+    [InlineData(7)]
+    [InlineData(2026)]
+    public void Ten_minutes_of_city_traffic_leave_no_two_cars_overlapping(int seed)
     {
-        using HeadlessHost host = TestHosts.Create();
+        using HeadlessHost host = TestHosts.Create(seed: seed);
         host.frameTime = 1f / 30f;
         GameScenes.RegisterAll(host);
         host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
         TrafficSpawner spawner = host.FindObjectOfType<TrafficSpawner>()!;
 
         int checks = 0, maxCars = 0;
+        var lastSeen = new Dictionary<TrafficCar, (Vector3 position, int since)>();
         for (int second = 0; second < 600; second++)
         {
             host.StepFrames(30);
             IReadOnlyList<TrafficCar> cars = spawner.cars;
             maxCars = Math.Max(maxCars, cars.Count);
+            foreach (TrafficCar car in cars)
+            {
+                Vector3 p = car.transform.position;
+                if (!lastSeen.TryGetValue(car, out var seen) || Vector3.Distance(seen.position, p) > 1f)
+                {
+                    lastSeen[car] = (p, second);
+                }
+                else
+                {
+                    Assert.True(second - seen.since < StuckSeconds, $"at {second} s car {car.name} has stood at {p} since {seen.since} s");
+                }
+            }
             for (int i = 0; i < cars.Count; i++)
             {
                 for (int j = i + 1; j < cars.Count; j++)

@@ -102,7 +102,7 @@ public sealed partial class CityBuilder
         }
         // The stop line across the approach half of the road.
         Box("StopLine", CityPalette.marking, stop - dir * 0.4f + right * (hw * 0.5f) + new Vector3(0, 0.012f, 0), rot,
-            new Vector3(hw - 0.3f, 0.02f, 0.45f), null);
+            new Vector3(hw - 0.3f, 0.02f, 0.45f), null, CityMeshes.decal);
         signals.Add(signal);
         return signal;
     }

@@ -180,14 +180,14 @@ public sealed partial class CityBuilder
             {
                 continue;
             }
-            Box("Marking", CityPalette.marking, p, rot, new Vector3(0.22f, 0.02f, 3f), null);
+            Box("Marking", CityPalette.marking, p, rot, new Vector3(0.22f, 0.02f, 3f), null, CityMeshes.decal);
         }
         if (road.lanes > 1 && length > 2f * trim)
         {
             Vector3 mid = (road.a + road.b) * 0.5f + new Vector3(0, lift, 0);
             foreach (float side in new[] { -0.2f, 0.2f })
             {
-                Box("Marking", CityPalette.rankYellow, mid + right * side, rot, new Vector3(0.16f, 0.02f, length - 2f * trim), null);
+                Box("Marking", CityPalette.rankYellow, mid + right * side, rot, new Vector3(0.16f, 0.02f, length - 2f * trim), null, CityMeshes.decal);
             }
             foreach (float side in new[] { -1f, 1f })
             {
@@ -195,7 +195,7 @@ public sealed partial class CityBuilder
                 for (float s = trim; s < length - trim; s += 9f)
                 {
                     Vector3 p = road.a + dir * (s + 1.5f) + right * side * off + new Vector3(0, lift, 0);
-                    Box("Marking", CityPalette.marking, p, rot, new Vector3(0.18f, 0.02f, 3f), null);
+                    Box("Marking", CityPalette.marking, p, rot, new Vector3(0.18f, 0.02f, 3f), null, CityMeshes.decal);
                 }
             }
         }

@@ -7,10 +7,14 @@ namespace CityCab.Game.Content.City;
 /// Turns the road description into the junctions and the lane graph that traffic and route finding
 /// use. Each road gets its lanes (keep right), trimmed back to the stop line at real junctions; at
 /// a junction every lane in connects to every lane out of another road, and a dead end turns round.
+/// Crossings and dead ends become lane-graph junctions, which traffic passes one approach at a time.
 /// Allocating; run once while a scene is built.
 /// </summary>
 public sealed class CityLanes
 {
+    /// <summary>Room a road needs between two stop lines to hold a waiting car clear of both crossings.</summary>
+    public const float MinStubRoom = 9f;
+
     private readonly Dictionary<(int, int, int), int> _junctionIndex = [];
 
     public CityLanes(IReadOnlyList<RoadSpec> roads)
@@ -30,11 +34,11 @@ public sealed class CityLanes
                 {
                     clear = MathF.Max(clear, roads[r].halfWidth);
                 }
-                j.clearance = clear + 1f;
-                j.graphJunction = graph.AddJunction(j.position, j.clearance);
+                j.clearance = MathF.Max(clear + 1f, AcuteClearance(j));
                 j.signalised = j.roads.Count >= 4 && j.roads.TrueForAll(r => roads[r].isFlat);
             }
         }
+        AssignGraphJunctions();
         BuildLanes();
     }
 
@@ -63,6 +67,94 @@ public sealed class CityLanes
         var flat = new Vector3(direction.Z, 0f, -direction.X);
         return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
     }
+
+    /// <summary>
+    /// How far from the centre of <paramref name="j"/> the traffic of two of its roads stops
+    /// overlapping: roads that meet at a sharp angle run side by side well beyond their widths.
+    /// For roads at angle t with traffic half-widths w1 and w2, a car on the first is clear of the
+    /// second from (w2 + w1 cos t) / sin t on; at a right angle or wider, from w2.
+    /// </summary>
+    private float AcuteClearance(CityJunction j)
+    {
+        float clear = 0f;
+        foreach (int r1 in j.roads)
+        {
+            foreach (int r2 in j.roads)
+            {
+                if (r1 == r2)
+                {
+                    continue;
+                }
+                Vector3 u1 = Outward(j, r1), u2 = Outward(j, r2);
+                float cos = Vector3.Dot(u1, u2);
+                float w1 = TrafficHalfWidth(roads[r1]), w2 = TrafficHalfWidth(roads[r2]);
+                float need = cos <= 0f ? w2 : (w2 + w1 * cos) / MathF.Max(MathF.Sqrt(1f - cos * cos), 0.05f);
+                clear = MathF.Max(clear, need);
+            }
+        }
+        return clear;
+    }
+
+    /// <summary>Unit vector in the ground plane from the junction along the road.</summary>
+    private Vector3 Outward(CityJunction j, int road)
+    {
+        RoadSpec spec = roads[road];
+        Vector3 other = Vector3.DistanceSquared(spec.a, j.position) < 1e-4f ? spec.b : spec.a;
+        var flat = new Vector3(other.X - j.position.X, 0f, other.Z - j.position.Z);
+        return Vector3.Normalize(flat);
+    }
+
+    /// <summary>From a road's centre line to the outer side of a car in its outermost lane.</summary>
+    private static float TrafficHalfWidth(RoadSpec road) => road.laneOffset + (road.lanes - 1) * road.laneSpacing + 1f;
+
+    /// <summary>
+    /// Gives every crossing and every dead end (where cars turn round, possibly from several lanes
+    /// onto one) a lane-graph junction that traffic takes turns through. Crossings joined by a road
+    /// too short to hold a car between their stop lines share one junction: a car waiting on such a
+    /// stub would stand in both boxes at once, and two of them facing each other would lock up.
+    /// </summary>
+    private void AssignGraphJunctions()
+    {
+        var group = new int[junctions.Count];
+        for (int i = 0; i < group.Length; i++)
+        {
+            group[i] = i;
+        }
+        int Root(int i) => group[i] == i ? i : group[i] = Root(group[i]);
+        for (int r = 0; r < roads.Count; r++)
+        {
+            if (IsStub(r))
+            {
+                group[Root(Index(roads[r].a))] = Root(Index(roads[r].b));
+            }
+        }
+        var byRoot = new Dictionary<int, int>();
+        for (int i = 0; i < junctions.Count; i++)
+        {
+            CityJunction j = junctions[i];
+            if (j.clearance <= 0f && j.roads.Count != 1)
+            {
+                continue;
+            }
+            int root = Root(i);
+            if (!byRoot.TryGetValue(root, out int graphIndex))
+            {
+                graphIndex = graph.AddJunction(j.position, j.clearance);
+                byRoot[root] = graphIndex;
+            }
+            j.graphJunction = graphIndex;
+        }
+    }
+
+    /// <summary>True for a road between two crossings with less than <see cref="MinStubRoom"/> between their stop lines.</summary>
+    public bool IsStub(int road)
+    {
+        CityJunction a = JunctionAt(roads[road].a), b = JunctionAt(roads[road].b);
+        return a.clearance > 0f && b.clearance > 0f
+            && Vector3.Distance(roads[road].a, roads[road].b) - a.clearance - b.clearance < MinStubRoom;
+    }
+
+    private int Index(Vector3 p) => junctions.IndexOf(JunctionAt(p));
 
     private void BuildLanes()
     {
@@ -110,12 +202,19 @@ public sealed class CityLanes
         Vector3 dir = Vector3.Normalize(b - a);
         Vector3 right = RightOf(dir);
         float length = Vector3.Distance(a, b);
+        // Lanes stop the full clearance short of a crossing, so that a car waiting at the line stands
+        // clear of the cars crossing in front of it, however short the road. Only a stub between two
+        // crossings (inside their shared junction) is too short for both and keeps a little of itself.
+        float trim = from.clearance + to.clearance;
+        float scale = trim > length - 0.5f ? MathF.Max(0f, length - 0.5f) / trim : 1f;
         for (int k = 0; k < road.lanes; k++)
         {
             float offset = road.laneOffset + k * road.laneSpacing;
-            Vector3 start = a + right * offset + dir * MathF.Min(from.clearance, length * 0.4f);
-            Vector3 end = b + right * offset - dir * MathF.Min(to.clearance, length * 0.4f);
-            Lane lane = graph.AddLane(start, end, to.graphJunction);
+            Vector3 start = a + right * offset + dir * (from.clearance * scale);
+            Vector3 end = b + right * offset - dir * (to.clearance * scale);
+            // A stub's lanes lie inside the junction its two crossings share.
+            bool stub = IsStub(index);
+            Lane lane = graph.AddLane(start, end, to.graphJunction, insideJunction: stub);
             lane.speedLimit = road.isFlat ? 12f : 9f;
             Add(outgoing, from, lane, index);
             Add(approaches, to, lane, index);

@@ -10,11 +10,18 @@ namespace CityCab.Game.Content.City;
 /// </summary>
 public static class CityMeshes
 {
-    private static readonly Lazy<Mesh> _blob = new(() => Sphere(5, 8));
+    private static readonly Lazy<Mesh> _blob = new(() => Sphere(4, 7));
     private static readonly Lazy<Mesh> _post = new(() => Cylinder(6));
+    private static readonly Lazy<Mesh> _decal = new(Decal);
 
-    /// <summary>A 64-triangle sphere.</summary>
+    /// <summary>A 42-triangle sphere: at tree-crown size it reads as round, at two thirds of the old cost.</summary>
     public static Mesh blob => _blob.Value;
+
+    /// <summary>
+    /// The top face of the unit cube alone (at y = 0.5), for paint on the road: scaled like a
+    /// thin box it looks the same from above, with two triangles instead of twelve.
+    /// </summary>
+    public static Mesh decal => _decal.Value;
 
     /// <summary>A six-sided cylinder with caps.</summary>
     public static Mesh post => _post.Value;
@@ -51,6 +58,14 @@ public static class CityMeshes
             }
         }
         return b.ToMesh("CityBlob");
+    }
+
+    private static Mesh Decal()
+    {
+        var b = new MeshBuilder();
+        // Wound as the cube's own top face.
+        b.AddQuad(new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, 0.5f), Vector3.UnitY);
+        return b.ToMesh("CityDecal");
     }
 
     private static Mesh Cylinder(int sides)
