@@ -6,7 +6,7 @@ namespace CityCab.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene opened when the command line names none.</summary>
-    public const string FirstScene = CityBlockScene.SceneName;
+    public const string FirstScene = IntroScene.SceneName;
 
     public static void RegisterAll(EngineHost host)
     {

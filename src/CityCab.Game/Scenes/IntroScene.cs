@@ -5,9 +5,9 @@ using CityCab.Game.Services;
 namespace CityCab.Game.Scenes;
 
 /// <summary>
-/// The app's first scene: it starts the services. For now it holds only the service singleton,
-/// the analytics start-up and the analytics facade; the loading picture and text that lead on to
-/// the menu come with the front end. `--scene Intro`.
+/// The app's first scene: it starts the services (the service singleton, the analytics start-up
+/// and the analytics facade), shows the title, and after 1.5 s runs the launch bookkeeping and goes
+/// on to the menu, or to the game scene while this build has no menu. `--scene Intro`.
 /// </summary>
 public sealed class IntroScene : SceneDefinition
 {
@@ -23,5 +23,6 @@ public sealed class IntroScene : SceneDefinition
         scene.CreateGameObject(nameof(FirebaseInit)).AddComponent<FirebaseInit>();
         // Its game list asset arrives with the spreadsheet design data.
         scene.CreateGameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
+        scene.CreateGameObject("Title").AddComponent<IntroNext>();
     }
 }

@@ -149,7 +149,8 @@ public sealed partial class PlayArea
     /// <summary>
     /// Leaves the game scene for <paramref name="target"/>: volume and time scale back to 1, the audio
     /// listener handed back to the menu's sound object, "SceneName" stored, and the loading scene
-    /// asked for. Where this build has no loading scene the target opens directly. Every later tap
+    /// asked for. Where this build has no loading scene the target opens directly, and where it has no
+    /// such target either (the menu, before it exists) the app's first scene opens. Every later tap
     /// of this scene is ignored.
     /// </summary>
     public void LeaveScene(string target)
@@ -173,10 +174,16 @@ public sealed partial class PlayArea
         {
             SceneManager.LoadScene(LoadingScene);
         }
-        else
+        else if (SceneManager.IsRegistered(target))
         {
             Log.LogInformation("No loading scene in this build; opening {Scene} directly", target);
             SceneManager.LoadScene(target);
+        }
+        else
+        {
+            // Without this the taps that follow are ignored and the player is stuck on the panel.
+            Log.LogInformation("No {Scene} scene in this build; opening the first scene instead", target);
+            SceneManager.LoadScene(Scenes.GameScenes.FirstScene);
         }
         _leaving = true;
     }

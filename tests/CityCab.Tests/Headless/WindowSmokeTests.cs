@@ -2,16 +2,19 @@ using StbImageSharp;
 
 namespace CityCab.Tests.Headless;
 
-/// <summary>The real window under a display: the app draws frames and saves a screenshot that is not blank.</summary>
+/// <summary>
+/// The real window under a display: the app starts at the intro, goes on to the game scene by
+/// itself, and saves a screenshot of the city that is not blank.
+/// </summary>
 public sealed class WindowSmokeTests
 {
     [Fact]
-    public void The_app_draws_the_city_and_saves_a_screenshot_with_content()
+    public void The_app_goes_from_the_intro_to_the_city_and_saves_a_screenshot_with_content()
     {
         string dir = Directory.CreateTempSubdirectory("citycab-smoke").FullName;
         string png = Path.Combine(dir, "shot.png");
         var (code, _, stderr) = AppProcess.Run(needsDisplay: true, TimeSpan.FromMinutes(2),
-            "--data-dir", Path.Combine(dir, "data"), "--screenshot", png, "--frames", "20");
+            "--data-dir", Path.Combine(dir, "data"), "--screenshot", png, "--frames", "600");
         Assert.True(code == 0, $"exit {code}: {stderr}");
 
         ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
@@ -20,6 +23,7 @@ public sealed class WindowSmokeTests
         var (distinct, largestShare) = ScreenshotStats.Measure(image);
         Assert.True(distinct >= 16, $"only {distinct} colours: looks blank");
         Assert.True(largestShare < 0.9, $"one colour covers {largestShare:P0}");
-        Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "citycab.log")));
+        string log = File.ReadAllText(Path.Combine(dir, "data", "logs", "citycab.log"));
+        Assert.Contains("Scene 'PlayArea' loaded", log);
     }
 }
