@@ -192,6 +192,18 @@ public sealed class OfferTests
     }
 
     [Fact]
+    public void Going_home_in_a_build_without_the_menu_opens_the_first_scene_rather_than_nothing()
+    {
+        using SessionWorld world = new SessionWorld(withMenuScene: false).Begin();
+        world.host.sceneManager.Register(Scenes.GameScenes.FirstScene, _ => { });
+        world.play.PauseClick();
+        world.play.HomeClick();
+        Assert.Equal(PlayArea.MenuScene, world.store.GetString(SavedState.SceneName));
+        Assert.Equal(Scenes.GameScenes.FirstScene, world.host.sceneManager.pendingScene);
+        Assert.Equal(1f, world.host.time.timeScale);
+    }
+
+    [Fact]
     public void Video_rewards_apply_only_to_the_panel_they_belong_to()
     {
         using SessionWorld world = new SessionWorld().Begin();

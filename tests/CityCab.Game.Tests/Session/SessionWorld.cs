@@ -33,7 +33,7 @@ internal sealed class SessionWorld : IDisposable
 
     private readonly AnalyticsTestWorld _services;
 
-    public SessionWorld(Action<PreferenceStore>? prefs = null, string culture = "en-US", bool withSound = false, bool withLoadingScene = false, bool hover = false, int? level = 25)
+    public SessionWorld(Action<PreferenceStore>? prefs = null, string culture = "en-US", bool withSound = false, bool withLoadingScene = false, bool hover = false, int? level = 25, bool withMenuScene = true)
     {
         PlayArea.ResetForTests();
         BGSound.ResetForTests();
@@ -47,7 +47,10 @@ internal sealed class SessionWorld : IDisposable
         prefs?.Invoke(store);
         this.hover = hover;
         host.sceneManager.Register(Scene, Build);
-        host.sceneManager.Register(PlayArea.MenuScene, _ => { });
+        if (withMenuScene)
+        {
+            host.sceneManager.Register(PlayArea.MenuScene, _ => { });
+        }
         if (withLoadingScene)
         {
             host.sceneManager.Register(PlayArea.LoadingScene, _ => { });
