@@ -19,7 +19,7 @@ internal sealed class RichTextParser
     private readonly List<Color> _colors = [];
     private readonly List<float> _sizes = [];
 
-    public void Parse(string text, bool richText, FontStyle baseStyle, List<StyledChar> output)
+    public void Parse(ReadOnlySpan<char> text, bool richText, FontStyle baseStyle, List<StyledChar> output)
     {
         output.Clear();
         _colors.Clear();
@@ -63,14 +63,16 @@ internal sealed class RichTextParser
         }
     }
 
-    private bool TryTag(string text, int start, ref int bold, ref int italic, out int end)
+    private bool TryTag(ReadOnlySpan<char> text, int start, ref int bold, ref int italic, out int end)
     {
-        end = text.IndexOf('>', start + 1, Math.Min(MaxTagLength, text.Length - start - 1));
-        if (end < 0)
+        int close = text.Slice(start + 1, Math.Min(MaxTagLength, text.Length - start - 1)).IndexOf('>');
+        if (close < 0)
         {
+            end = -1;
             return false;
         }
-        ReadOnlySpan<char> tag = text.AsSpan(start + 1, end - start - 1);
+        end = start + 1 + close;
+        ReadOnlySpan<char> tag = text.Slice(start + 1, close);
         switch (tag)
         {
             case "b":

@@ -22,7 +22,9 @@ public sealed class TextGenerator
     private readonly List<LineSpan> _spans = [];
     private readonly List<GlyphPlacement> _glyphs = [];
     private readonly List<TextLine> _lines = [];
-    private string? _parsedText;
+    // A copy of the text last parsed: a label rewritten with the same characters skips the parse.
+    private char[] _parsedText = [];
+    private int _parsedLength = -1;
     private bool _parsedRich;
     private FontStyle _parsedStyle;
 
@@ -42,14 +44,14 @@ public sealed class TextGenerator
     public Vector2 size { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out in the settings' rectangle. Afterwards <see cref="glyphs"/> and <see cref="lines"/> hold the result.</summary>
-    public void Populate(string? text, in TextGenerationSettings settings)
+    public void Populate(ReadOnlySpan<char> text, in TextGenerationSettings settings)
     {
         _glyphs.Clear();
         _lines.Clear();
         truncated = false;
         size = Vector2.Zero;
         fontSizeUsed = Math.Max(1, settings.fontSize);
-        if (string.IsNullOrEmpty(text) || settings.font is null)
+        if (text.IsEmpty || settings.font is null)
         {
             return;
         }
@@ -63,9 +65,9 @@ public sealed class TextGenerator
     }
 
     /// <summary>Width of the widest line without wrapping, at the settings' font size (no best fit).</summary>
-    public float GetPreferredWidth(string? text, in TextGenerationSettings settings)
+    public float GetPreferredWidth(ReadOnlySpan<char> text, in TextGenerationSettings settings)
     {
-        if (string.IsNullOrEmpty(text) || settings.font is null)
+        if (text.IsEmpty || settings.font is null)
         {
             return 0f;
         }
@@ -80,9 +82,9 @@ public sealed class TextGenerator
     }
 
     /// <summary>Height of all lines, wrapped to the settings' width when wrapping is on, at the settings' font size.</summary>
-    public float GetPreferredHeight(string? text, in TextGenerationSettings settings)
+    public float GetPreferredHeight(ReadOnlySpan<char> text, in TextGenerationSettings settings)
     {
-        if (string.IsNullOrEmpty(text) || settings.font is null)
+        if (text.IsEmpty || settings.font is null)
         {
             return 0f;
         }
@@ -92,14 +94,19 @@ public sealed class TextGenerator
         return BlockHeight(settings.lineSpacing, _spans.Count);
     }
 
-    private void Parse(string text, in TextGenerationSettings settings)
+    private void Parse(ReadOnlySpan<char> text, in TextGenerationSettings settings)
     {
-        if (ReferenceEquals(text, _parsedText) && _parsedRich == settings.richText && _parsedStyle == settings.fontStyle)
+        if (_parsedRich == settings.richText && _parsedStyle == settings.fontStyle && text.SequenceEqual(_parsedText.AsSpan(0, _parsedLength)))
         {
             return;
         }
         _parser.Parse(text, settings.richText, settings.fontStyle, _chars);
-        _parsedText = text;
+        if (_parsedText.Length < text.Length)
+        {
+            _parsedText = new char[Math.Max(text.Length, _parsedText.Length * 2)];
+        }
+        text.CopyTo(_parsedText);
+        _parsedLength = text.Length;
         _parsedRich = settings.richText;
         _parsedStyle = settings.fontStyle;
     }

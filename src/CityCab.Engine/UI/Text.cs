@@ -16,7 +16,11 @@ namespace CityCab.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    private string _text = "";
+    // The text is kept either as a string or, after SetText(span), as characters in _chars with
+    // _text null; the string is then made only when someone reads `text`.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
     private Font? _font;
     private FontStyle _fontStyle;
     private int _fontSize = 14;
@@ -33,7 +37,8 @@ public sealed class Text : Graphic, ILayoutElement
     [NonSerialized] private readonly TextGenerator _render = new();
     [NonSerialized] private readonly TextGenerator _layout = new();
     [NonSerialized] private TextGenerationSettings _renderSettings;
-    [NonSerialized] private string? _renderText;
+    [NonSerialized] private int _contentVersion;
+    [NonSerialized] private int _renderVersion = -1;
     [NonSerialized] private bool _rendered;
     [NonSerialized] private Font? _defaultFont;
 
@@ -42,17 +47,44 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The text shown; null reads as empty. With rich text on, markup tags style it.</summary>
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal))
+            if (content.SequenceEqual(value))
             {
                 return;
             }
             _text = value;
+            _contentVersion++;
             ContentChanged();
         }
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> content => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Sets the text from characters, for labels rewritten every frame (a number formatted into a
+    /// stack buffer): no string is made, and once the buffer has grown to the longest text set,
+    /// nothing is allocated. Same characters as now: nothing happens. Reading <see cref="text"/>
+    /// afterwards makes the string once.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (content.SequenceEqual(value))
+        {
+            return;
+        }
+        if (_chars.Length < value.Length)
+        {
+            _chars = new char[Math.Max(value.Length, Math.Max(16, _chars.Length * 2))];
+        }
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _text = null;
+        _contentVersion++;
+        ContentChanged();
     }
 
     /// <summary>The font family; null uses the system's sans-serif.</summary>
@@ -265,13 +297,13 @@ public sealed class Text : Graphic, ILayoutElement
     private void EnsureRendered()
     {
         TextGenerationSettings settings = GetGenerationSettings(IsAttached && transform is RectTransform rt ? rt.rect.size : Vector2.Zero);
-        if (_rendered && settings == _renderSettings && ReferenceEquals(_renderText, _text))
+        if (_rendered && settings == _renderSettings && _renderVersion == _contentVersion)
         {
             return;
         }
-        _render.Populate(_text, settings);
+        _render.Populate(content, settings);
         _renderSettings = settings;
-        _renderText = _text;
+        _renderVersion = _contentVersion;
         _rendered = true;
     }
 
@@ -341,14 +373,14 @@ public sealed class Text : Graphic, ILayoutElement
     public float minWidth => 0f;
 
     /// <summary>The width of the widest line without wrapping, at <see cref="fontSize"/>.</summary>
-    public float preferredWidth => _layout.GetPreferredWidth(_text, GetGenerationSettings(Vector2.Zero) with { horizontalOverflow = HorizontalWrapMode.Overflow });
+    public float preferredWidth => _layout.GetPreferredWidth(content, GetGenerationSettings(Vector2.Zero) with { horizontalOverflow = HorizontalWrapMode.Overflow });
 
     public float flexibleWidth => -1f;
 
     public float minHeight => 0f;
 
     /// <summary>The height of the text wrapped to the current width, at <see cref="fontSize"/>.</summary>
-    public float preferredHeight => _layout.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f)));
+    public float preferredHeight => _layout.GetPreferredHeight(content, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f)));
 
     public float flexibleHeight => -1f;
 

@@ -317,8 +317,8 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
 
     private static GameObject? Frame(Image? bar) => bar?.transform.parent?.gameObject;
 
-    // Formats into a stack buffer and writes the label only when its text changes, so standing or
-    // creeping along allocates nothing.
+    // Formats into a stack buffer and hands the label the characters, so the live labels allocate
+    // nothing however often they change.
     private static void WriteLive(Text? label, float value, CultureInfo culture)
     {
         if (label is null)
@@ -331,10 +331,7 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
             label.text = value.ToString("00.00", culture);
             return;
         }
-        ReadOnlySpan<char> shown = buffer[..written];
-        if (!shown.SequenceEqual(label.text))
-        {
-            label.text = new string(shown);
-        }
+        // Set as characters: the label makes no string of them, so driving allocates nothing.
+        label.SetText(buffer[..written]);
     }
 }
