@@ -24,7 +24,7 @@ public sealed class TextGenerator
     private readonly List<TextLine> _lines = [];
     // A copy of the text last parsed: a label rewritten with the same characters skips the parse.
     private char[] _parsedText = [];
-    private int _parsedLength = -1;
+    private int _parsedLength;
     private bool _parsedRich;
     private FontStyle _parsedStyle;
 

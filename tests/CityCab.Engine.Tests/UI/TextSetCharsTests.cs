@@ -11,6 +11,9 @@ public sealed class TextSetCharsTests
         var byString = ui.Add<CityCab.Engine.UI.Text>("String");
         var byChars = ui.Add<CityCab.Engine.UI.Text>("Chars");
         byString.fontSize = byChars.fontSize = 24;
+        // Plain text too: the generator's parse cache must cope with a first text in either mode.
+        byChars.supportRichText = false;
+        byString.supportRichText = false;
         byString.text = "12.34";
         byChars.SetText("99.99".AsSpan());
         byChars.SetText("12.34".AsSpan());

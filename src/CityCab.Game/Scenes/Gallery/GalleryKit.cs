@@ -1,8 +1,8 @@
-using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
+using CityCab.Game.Content.Ui;
 
 namespace CityCab.Game.Scenes.Gallery;
 
@@ -24,40 +24,16 @@ internal sealed class GalleryKit(EngineHost engineHost)
 
     public RectTransform Node(string name, Transform? parent) => UiObject.Create(engineHost, name, parent);
 
-    /// <summary>Places a rectangle by anchors (fractions of the parent) and inset offsets (left, bottom, right, top).</summary>
+    /// <inheritdoc cref="UiParts.Place"/>
     public static RectTransform Place(RectTransform rt, float minX, float minY, float maxX, float maxY,
-        float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
-    {
-        rt.anchorMin = new Vector2(minX, minY);
-        rt.anchorMax = new Vector2(maxX, maxY);
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.offsetMin = new Vector2(left, bottom);
-        rt.offsetMax = new Vector2(-right, -top);
-        return rt;
-    }
+        float left = 0f, float bottom = 0f, float right = 0f, float top = 0f) =>
+        UiParts.Place(rt, minX, minY, maxX, maxY, left, bottom, right, top);
 
-    public Image Panel(string name, Transform parent, Color color, Sprite? sprite = null)
-    {
-        RectTransform rt = Node(name, parent);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite ?? panel;
-        image.type = Image.Type.Sliced;
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
+    public Image Panel(string name, Transform parent, Color color, Sprite? sprite = null) =>
+        UiParts.Panel(engineHost, name, parent, color, sprite ?? panel);
 
-    public Text Label(string name, Transform parent, string text, int size = 15, TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null)
-    {
-        RectTransform rt = Node(name, parent);
-        var label = rt.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = alignment;
-        label.color = color ?? textColor;
-        label.raycastTarget = false;
-        return label;
-    }
+    public Text Label(string name, Transform parent, string text, int size = 15, TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null) =>
+        UiParts.Label(engineHost, name, parent, text, size, alignment, color ?? textColor);
 
     /// <summary>A card: a rounded panel with a title along its top and a body area below it, returned.</summary>
     public RectTransform Card(Transform parent, string title, out RectTransform body)
@@ -85,13 +61,7 @@ internal sealed class GalleryKit(EngineHost engineHost)
     public Button Button(string name, Transform parent, string caption, Color color)
     {
         Image background = Panel(name, parent, color, smallPanel);
-        background.raycastTarget = true;
-        var button = background.gameObject.AddComponent<Button>();
-        // Tints multiply, so the resting state is a little darker than the hovered one.
-        button.normalColor = new Color(0.88f, 0.88f, 0.88f);
-        button.highlightedColor = Color.white;
-        button.pressedColor = new Color(0.68f, 0.68f, 0.68f);
-        button.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.6f);
+        Button button = UiParts.Button(background);
         Text label = Label("Caption", background.rectTransform, caption, 15, TextAnchor.MiddleCenter);
         label.fontStyle = FontStyle.Bold;
         FitDown(label, 9);

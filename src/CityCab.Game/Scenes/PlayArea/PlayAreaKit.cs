@@ -3,6 +3,7 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
+using CityCab.Game.Content.Ui;
 using CityCab.Game.Scenes.Gallery;
 
 namespace CityCab.Game.Scenes.PlayArea;
@@ -34,17 +35,10 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
 
     public RectTransform Node(string name, Transform? parent) => UiObject.Create(engineHost, name, parent);
 
-    /// <summary>Places a rectangle by anchors (fractions of the parent) and inset offsets (left, bottom, right, top).</summary>
+    /// <inheritdoc cref="UiParts.Place"/>
     public static RectTransform Place(RectTransform rt, float minX, float minY, float maxX, float maxY,
-        float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
-    {
-        rt.anchorMin = new Vector2(minX, minY);
-        rt.anchorMax = new Vector2(maxX, maxY);
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.offsetMin = new Vector2(left, bottom);
-        rt.offsetMax = new Vector2(-right, -top);
-        return rt;
-    }
+        float left = 0f, float bottom = 0f, float right = 0f, float top = 0f) =>
+        UiParts.Place(rt, minX, minY, maxX, maxY, left, bottom, right, top);
 
     /// <summary>Places a rectangle of a fixed size at one anchor point, its pivot at that same point of itself.</summary>
     public static RectTransform Pin(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
@@ -57,27 +51,13 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
         return rt;
     }
 
-    public Image Panel(string name, Transform parent, Color color, Sprite? sprite = null)
-    {
-        RectTransform rt = Node(name, parent);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite ?? panel;
-        image.type = Image.Type.Sliced;
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
+    public Image Panel(string name, Transform parent, Color color, Sprite? sprite = null) =>
+        UiParts.Panel(engineHost, name, parent, color, sprite ?? panel);
 
     public Text Label(string name, Transform parent, string value, int size, TextAnchor alignment = TextAnchor.MiddleCenter,
         Color? color = null, bool bold = false)
     {
-        RectTransform rt = Node(name, parent);
-        var label = rt.gameObject.AddComponent<Text>();
-        label.text = value;
-        label.fontSize = size;
-        label.alignment = alignment;
-        label.color = color ?? text;
-        label.raycastTarget = false;
+        Text label = UiParts.Label(engineHost, name, parent, value, size, alignment, color ?? text);
         if (bold)
         {
             label.fontStyle = FontStyle.Bold;
@@ -93,13 +73,7 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
     public Button Button(string name, Transform parent, string caption, Color color, string? detail = null, int size = 20)
     {
         Image background = Panel(name, parent, color, smallPanel);
-        background.raycastTarget = true;
-        var button = background.gameObject.AddComponent<Button>();
-        // Tints multiply, so the resting state is a little darker than the hovered one.
-        button.normalColor = new Color(0.9f, 0.9f, 0.9f);
-        button.highlightedColor = Color.white;
-        button.pressedColor = new Color(0.66f, 0.66f, 0.66f);
-        button.disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.6f);
+        Button button = UiParts.Button(background);
         Text label = Label("Caption", background.rectTransform, caption, size, TextAnchor.MiddleCenter, text, bold: true);
         if (detail is null)
         {
