@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
@@ -18,10 +17,7 @@ public sealed class CityScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        scene.host.rendering.ambient = new Color(0.44f, 0.46f, 0.52f);
-        GameObject sun = scene.CreateGameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(48f, -35f, 0f);
-        sun.AddComponent<Light>().intensity = 1.05f;
+        CityDaylight.Add(scene);
 
         var builder = new CityBuilder(scene);
         builder.Build();

@@ -34,10 +34,7 @@ public sealed class PlayAreaScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        scene.host.rendering.ambient = new Color(0.44f, 0.46f, 0.52f);
-        GameObject sun = scene.CreateGameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(48f, -35f, 0f);
-        sun.AddComponent<Light>().intensity = 1.05f;
+        CityDaylight.Add(scene);
 
         var city = new CityBuilder(scene);
         city.Build();
