@@ -30,6 +30,9 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>How far along its chosen lanes a car looks for the car ahead.</summary>
     private const float FollowRange = 60f;
 
+    /// <summary>Where pooled cars wait, out of everyone's sight and reach.</summary>
+    private const float ParkingDepth = -5000f;
+
     private static readonly Material[] _paints =
     [
         new(Color.FromBytes(196, 48, 44), "TrafficRed"), new(Color.FromBytes(44, 92, 170), "TrafficBlue"),
@@ -82,6 +85,7 @@ public sealed class TrafficSpawner : Behaviour
         car.sinceJunction = distance;
         FillPlan(car);
         Place(car);
+        Show(car, true);
         car.gameObject.SetActive(true);
         _active.Add(car);
         return car;
@@ -444,8 +448,22 @@ public sealed class TrafficSpawner : Behaviour
     {
         TrafficCar car = _active[index];
         _active.RemoveAt(index);
-        car.gameObject.SetActive(false);
+        // Parked rather than deactivated: taking a body out of the physics world and putting it
+        // back allocates, and cars come and go all the time. A parked car is hidden, far below
+        // the world, each in a slot of its own so that parked bodies never touch.
+        Show(car, false);
+        car.speed = 0f;
+        car.transform.SetPositionAndRotation(new Vector3(_pool.Count * 8f, ParkingDepth, 0f), Quaternion.Identity);
         _pool.Push(car);
+    }
+
+    private static void Show(TrafficCar car, bool visible)
+    {
+        MeshRenderer[] renderers = car.renderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            renderers[i].enabled = visible;
+        }
     }
 
     private static void Place(TrafficCar car)
@@ -470,6 +488,7 @@ public sealed class TrafficSpawner : Behaviour
         body.useGravity = false;
         var car = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
         car.body = body;
+        car.renderers = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         return car;
     }
 
