@@ -138,7 +138,7 @@ public sealed class TrafficSpawner : Behaviour
         if (approach is not null && toLine >= car.halfLength)
         {
             bool mayEnter = (approach.signal is null || approach.signal.isGreen)
-                && !JunctionBusy(car, approach.junction) && ExitHasRoom(car, approachIndex + 1);
+                && !JunctionBusy(car, approach.junction, approachIndex) && ExitHasRoom(car, approachIndex + 1);
             if (!mayEnter)
             {
                 // Measured so that the car halts with its front bumper a little short of the line.
@@ -215,12 +215,12 @@ public sealed class TrafficSpawner : Behaviour
     }
 
     /// <summary>True when a car stands in <paramref name="junction"/> that <paramref name="car"/> would not simply follow.</summary>
-    private bool JunctionBusy(TrafficCar car, int junction)
+    private bool JunctionBusy(TrafficCar car, int junction, int approachIndex)
     {
         for (int i = 0; i < _active.Count; i++)
         {
             TrafficCar other = _active[i];
-            if (other != car && Occupies(other, junction) && !OnPlan(car, other.lane!))
+            if (other != car && Occupies(other, junction) && !OnWayThrough(car, approachIndex, other.lane!))
             {
                 return true;
             }
@@ -270,13 +270,24 @@ public sealed class TrafficSpawner : Behaviour
         }
     }
 
-    private static bool OnPlan(TrafficCar car, Lane lane)
+    /// <summary>
+    /// True when <paramref name="lane"/> is one of the lanes <paramref name="car"/> will take through
+    /// the junction after the approach at <paramref name="approachIndex"/> of its plan, up to and
+    /// including the lane it leaves by. Lanes further on do not count: a plan can wind back (a dead
+    /// end turns round) onto another approach of the same junction.
+    /// </summary>
+    private static bool OnWayThrough(TrafficCar car, int approachIndex, Lane lane)
     {
-        for (int k = 0; k < car.planCount; k++)
+        for (int k = approachIndex + 1; k < car.planCount; k++)
         {
-            if (car.plan[k] == lane)
+            Lane step = car.plan[k]!;
+            if (step == lane)
             {
                 return true;
+            }
+            if (!step.insideJunction)
+            {
+                return false;
             }
         }
         return false;
