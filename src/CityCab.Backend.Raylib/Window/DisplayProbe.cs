@@ -9,6 +9,31 @@ namespace CityCab.Backend.Raylib.Window;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    /// <summary>
+    /// False on a Linux machine without a GPU render device (/dev/dri), where GL is Mesa's software
+    /// rasteriser. There a 4x multisampled window about doubles the frame time of the city (measured
+    /// under Xvfb: 23 ms against 12), so the window leaves anti-aliasing off. True elsewhere.
+    /// </summary>
+    internal static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any();
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Null when a window can be opened, otherwise why not. Cost: one X connection (about a millisecond).</summary>
     internal static string? WhyNoDisplay()
     {

@@ -20,8 +20,9 @@ public sealed class RaylibWindow : IDisposable
     /// Opens the window (raylib InitWindow). Frames are not capped and not synced to the display
     /// until <see cref="TargetFps"/> says otherwise; Escape does not close the window, since the
     /// game uses it. <paramref name="msaaSamples"/> above 0 asks for a multisampled back buffer
-    /// (raylib offers 4 samples); a display that cannot give one gets a plain window instead, and
-    /// <see cref="MsaaSamples"/> says which it got. Throws when a second window is created or no
+    /// (raylib offers 4 samples); a display that cannot give one, or a machine without a GPU (see
+    /// <see cref="DisplayProbe.HasGpu"/>), gets a plain window instead, and <see cref="MsaaSamples"/>
+    /// says which it got. Throws when a second window is created or no
     /// display can be opened.
     /// </summary>
     public RaylibWindow(string title, int width = 1280, int height = 720, bool resizable = true, ILogger? logger = null,
@@ -42,6 +43,11 @@ public sealed class RaylibWindow : IDisposable
         }
         RaylibTraceLog.Install(logger);
         ConfigFlags flags = resizable ? ConfigFlags.ResizableWindow : 0;
+        if (msaaSamples > 0 && !DisplayProbe.HasGpu())
+        {
+            _logger?.LogInformation("No GPU: the window opens without anti-aliasing");
+            msaaSamples = 0;
+        }
         Rl.SetConfigFlags(msaaSamples > 0 ? flags | ConfigFlags.Msaa4xHint : flags);
         Rl.InitWindow(width, height, title);
         MsaaSamples = msaaSamples > 0 ? 4 : 0;

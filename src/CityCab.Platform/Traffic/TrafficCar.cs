@@ -1,5 +1,6 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.Physics;
+using CityCab.Engine.Rendering;
 
 namespace CityCab.Platform.Traffic;
 
@@ -25,6 +26,9 @@ public sealed class TrafficCar : Behaviour
     /// <summary>The junction the car last drove out of, and how far it has gone since: its rear may still be in it.</summary>
     internal int leftJunction = -1;
     internal float sinceJunction;
+
+    /// <summary>The car's renderers, hidden while it waits in the pool.</summary>
+    internal MeshRenderer[] renderers = [];
 
     /// <summary>True for a car put on the road by a script rather than by the spawner's own density.</summary>
     internal bool placed;

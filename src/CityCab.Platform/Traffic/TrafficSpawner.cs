@@ -30,6 +30,9 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>How far along its chosen lanes a car looks for the car ahead.</summary>
     private const float FollowRange = 60f;
 
+    /// <summary>Where pooled cars wait, out of everyone's sight and reach.</summary>
+    private const float ParkingDepth = -5000f;
+
     private static readonly Material[] _paints =
     [
         new(Color.FromBytes(196, 48, 44), "TrafficRed"), new(Color.FromBytes(44, 92, 170), "TrafficBlue"),
@@ -82,6 +85,7 @@ public sealed class TrafficSpawner : Behaviour
         car.sinceJunction = distance;
         FillPlan(car);
         Place(car);
+        Show(car, true);
         car.gameObject.SetActive(true);
         _active.Add(car);
         return car;
@@ -134,7 +138,7 @@ public sealed class TrafficSpawner : Behaviour
         if (approach is not null && toLine >= car.halfLength)
         {
             bool mayEnter = (approach.signal is null || approach.signal.isGreen)
-                && !JunctionBusy(car, approach.junction) && ExitHasRoom(car, approachIndex + 1);
+                && !JunctionBusy(car, approach.junction, approachIndex) && ExitHasRoom(car, approachIndex + 1);
             if (!mayEnter)
             {
                 // Measured so that the car halts with its front bumper a little short of the line.
@@ -211,12 +215,12 @@ public sealed class TrafficSpawner : Behaviour
     }
 
     /// <summary>True when a car stands in <paramref name="junction"/> that <paramref name="car"/> would not simply follow.</summary>
-    private bool JunctionBusy(TrafficCar car, int junction)
+    private bool JunctionBusy(TrafficCar car, int junction, int approachIndex)
     {
         for (int i = 0; i < _active.Count; i++)
         {
             TrafficCar other = _active[i];
-            if (other != car && Occupies(other, junction) && !OnPlan(car, other.lane!))
+            if (other != car && Occupies(other, junction) && !OnWayThrough(car, approachIndex, other.lane!))
             {
                 return true;
             }
@@ -266,13 +270,24 @@ public sealed class TrafficSpawner : Behaviour
         }
     }
 
-    private static bool OnPlan(TrafficCar car, Lane lane)
+    /// <summary>
+    /// True when <paramref name="lane"/> is one of the lanes <paramref name="car"/> will take through
+    /// the junction after the approach at <paramref name="approachIndex"/> of its plan, up to and
+    /// including the lane it leaves by. Lanes further on do not count: a plan can wind back (a dead
+    /// end turns round) onto another approach of the same junction.
+    /// </summary>
+    private static bool OnWayThrough(TrafficCar car, int approachIndex, Lane lane)
     {
-        for (int k = 0; k < car.planCount; k++)
+        for (int k = approachIndex + 1; k < car.planCount; k++)
         {
-            if (car.plan[k] == lane)
+            Lane step = car.plan[k]!;
+            if (step == lane)
             {
                 return true;
+            }
+            if (!step.insideJunction)
+            {
+                return false;
             }
         }
         return false;
@@ -444,8 +459,22 @@ public sealed class TrafficSpawner : Behaviour
     {
         TrafficCar car = _active[index];
         _active.RemoveAt(index);
-        car.gameObject.SetActive(false);
+        // Parked rather than deactivated: taking a body out of the physics world and putting it
+        // back allocates, and cars come and go all the time. A parked car is hidden, far below
+        // the world, each in a slot of its own so that parked bodies never touch.
+        Show(car, false);
+        car.speed = 0f;
+        car.transform.SetPositionAndRotation(new Vector3(_pool.Count * 8f, ParkingDepth, 0f), Quaternion.Identity);
         _pool.Push(car);
+    }
+
+    private static void Show(TrafficCar car, bool visible)
+    {
+        MeshRenderer[] renderers = car.renderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            renderers[i].enabled = visible;
+        }
     }
 
     private static void Place(TrafficCar car)
@@ -470,6 +499,7 @@ public sealed class TrafficSpawner : Behaviour
         body.useGravity = false;
         var car = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
         car.body = body;
+        car.renderers = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         return car;
     }
 

@@ -51,7 +51,7 @@ public sealed class TrafficSoakTests
                 for (int j = i + 1; j < cars.Count; j++)
                 {
                     Assert.False(Overlap(cars[i], cars[j]),
-                        $"at {second} s cars {cars[i].name} at {cars[i].transform.position} and {cars[j].name} at {cars[j].transform.position} overlap");
+                        $"at {second} s cars at {cars[i].transform.position} ({Where(cars[i])}) and {cars[j].transform.position} ({Where(cars[j])}) overlap");
                     checks++;
                 }
             }
@@ -59,6 +59,9 @@ public sealed class TrafficSoakTests
         Assert.True(maxCars >= 10, $"only {maxCars} cars ever ran");
         Assert.True(checks > 0);
     }
+
+    private static string Where(TrafficCar car) =>
+        $"lane {car.lane!.index}{(car.lane.insideJunction ? " inside" : "")} of junction {car.lane.junction}, {car.distance:F1} of {car.lane.length:F1}, next {car.nextLane?.index}";
 
     /// <summary>Separating-axis test of the two footprints in the ground plane.</summary>
     private static bool Overlap(TrafficCar a, TrafficCar b)

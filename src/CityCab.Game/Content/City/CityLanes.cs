@@ -15,6 +15,9 @@ public sealed class CityLanes
     /// <summary>Room a road needs between two stop lines to hold a waiting car clear of both crossings.</summary>
     public const float MinStubRoom = 9f;
 
+    /// <summary>How much further back than the lanes out the lanes in stop, where roads meet at a sharp angle.</summary>
+    private const float AcuteWaitBack = 4.5f;
+
     private readonly Dictionary<(int, int, int), int> _junctionIndex = [];
 
     public CityLanes(IReadOnlyList<RoadSpec> roads)
@@ -34,7 +37,7 @@ public sealed class CityLanes
                 {
                     clear = MathF.Max(clear, roads[r].halfWidth);
                 }
-                j.clearance = MathF.Max(clear + 1f, AcuteClearance(j));
+                j.clearance = clear + 1f;
                 j.signalised = j.roads.Count >= 4 && j.roads.TrueForAll(r => roads[r].isFlat);
             }
         }
@@ -69,27 +72,33 @@ public sealed class CityLanes
     }
 
     /// <summary>
-    /// How far from the centre of <paramref name="j"/> the traffic of two of its roads stops
-    /// overlapping: roads that meet at a sharp angle run side by side well beyond their widths.
-    /// For roads at angle t with traffic half-widths w1 and w2, a car on the first is clear of the
-    /// second from (w2 + w1 cos t) / sin t on; at a right angle or wider, from w2.
+    /// How far from the centre of <paramref name="j"/> the lanes of <paramref name="road"/> stop:
+    /// the junction's clearance, or more where the road meets another at a sharp angle, since such
+    /// roads run side by side well beyond their widths. For roads at angle t with traffic
+    /// half-widths w1 (this one) and w2, a car on this road is clear of the other from
+    /// (w2 + w1 cos t) / sin t on; at a right angle or wider the junction's clearance does. 0 where
+    /// lanes simply join.
     /// </summary>
-    private float AcuteClearance(CityJunction j)
+    public float ClearanceFor(CityJunction j, int road)
     {
-        float clear = 0f;
-        foreach (int r1 in j.roads)
+        if (j.clearance <= 0f)
         {
-            foreach (int r2 in j.roads)
+            return 0f;
+        }
+        float clear = j.clearance;
+        Vector3 u1 = Outward(j, road);
+        float w1 = TrafficHalfWidth(roads[road]);
+        foreach (int other in j.roads)
+        {
+            if (other == road)
             {
-                if (r1 == r2)
-                {
-                    continue;
-                }
-                Vector3 u1 = Outward(j, r1), u2 = Outward(j, r2);
-                float cos = Vector3.Dot(u1, u2);
-                float w1 = TrafficHalfWidth(roads[r1]), w2 = TrafficHalfWidth(roads[r2]);
-                float need = cos <= 0f ? w2 : (w2 + w1 * cos) / MathF.Max(MathF.Sqrt(1f - cos * cos), 0.05f);
-                clear = MathF.Max(clear, need);
+                continue;
+            }
+            float cos = Vector3.Dot(u1, Outward(j, other));
+            if (cos > 0f)
+            {
+                float w2 = TrafficHalfWidth(roads[other]);
+                clear = MathF.Max(clear, (w2 + w1 * cos) / MathF.Max(MathF.Sqrt(1f - cos * cos), 0.05f));
             }
         }
         return clear;
@@ -151,7 +160,7 @@ public sealed class CityLanes
     {
         CityJunction a = JunctionAt(roads[road].a), b = JunctionAt(roads[road].b);
         return a.clearance > 0f && b.clearance > 0f
-            && Vector3.Distance(roads[road].a, roads[road].b) - a.clearance - b.clearance < MinStubRoom;
+            && Vector3.Distance(roads[road].a, roads[road].b) - ClearanceFor(a, road) - ClearanceFor(b, road) < MinStubRoom;
     }
 
     private int Index(Vector3 p) => junctions.IndexOf(JunctionAt(p));
@@ -205,13 +214,20 @@ public sealed class CityLanes
         // Lanes stop the full clearance short of a crossing, so that a car waiting at the line stands
         // clear of the cars crossing in front of it, however short the road. Only a stub between two
         // crossings (inside their shared junction) is too short for both and keeps a little of itself.
-        float trim = from.clearance + to.clearance;
+        float fromClear = ClearanceFor(from, index), toClear = ClearanceFor(to, index);
+        if (toClear > to.clearance)
+        {
+            // At a sharp angle, turning traffic cuts in to the start of the lane beside this one:
+            // wait a car's length further back than that start.
+            toClear += AcuteWaitBack;
+        }
+        float trim = fromClear + toClear;
         float scale = trim > length - 0.5f ? MathF.Max(0f, length - 0.5f) / trim : 1f;
         for (int k = 0; k < road.lanes; k++)
         {
             float offset = road.laneOffset + k * road.laneSpacing;
-            Vector3 start = a + right * offset + dir * (from.clearance * scale);
-            Vector3 end = b + right * offset - dir * (to.clearance * scale);
+            Vector3 start = a + right * offset + dir * (fromClear * scale);
+            Vector3 end = b + right * offset - dir * (toClear * scale);
             // A stub's lanes lie inside the junction its two crossings share.
             bool stub = IsStub(index);
             Lane lane = graph.AddLane(start, end, to.graphJunction, insideJunction: stub);
