@@ -4,10 +4,10 @@ using CityCab.Platform.Traffic;
 namespace CityCab.Game.Scenes.PlayArea;
 
 /// <summary>
-/// Points the traffic spawner on its object at the placed taxi and keeps the traffic's density at
-/// the graphics quality's share. The spawner's object is switched on by placement, once the taxi
-/// exists; enabling comes first so the first cars already gather round the taxi. Main thread;
-/// a frame costs two reads and a compare.
+/// Points the traffic spawner on its object at the placed taxi (the spawner itself follows the
+/// graphics quality's traffic share). The spawner's object is switched on by placement, once the
+/// taxi exists; enabling comes first so the first cars already gather round the taxi. Main thread;
+/// a frame costs a read and a compare.
 /// </summary>
 public sealed class TrafficFollower : Behaviour
 {
@@ -23,7 +23,6 @@ public sealed class TrafficFollower : Behaviour
         {
             return;
         }
-        spawner.density = Host.quality.trafficDensity;
         if (spawner.target is null || !EngineObject.IsAlive(spawner.target))
         {
             spawner.target = Session.PlayArea.instance?.PlayerObj;
