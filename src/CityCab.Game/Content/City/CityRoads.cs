@@ -24,6 +24,12 @@ public static class CityRoads
     /// <summary>The strip over the underpass trench (the promenade and the ramp holes).</summary>
     public const float PromenadeMinX = U - 5.5f, PromenadeMaxX = U + 5.5f;
 
+    /// <summary>
+    /// The flat length a ramp keeps where it bends or meets a crossing: at a bend the two slabs share a
+    /// corner square, and only where both are flat there does it carry no lip and no open corner.
+    /// </summary>
+    private const float Landing = 4.5f;
+
     // New-town street lines.
     private const float E1 = 50.5f, E2 = 152f, E2n = 125f, E3 = 205.27f;
 
@@ -36,9 +42,15 @@ public static class CityRoads
     /// <summary>Where the taxi rank is: passengers are dropped here (on the old town's main street).</summary>
     public static readonly Vector3 dropPosition = new(-40f, LowRoad, 6.58f);
 
-    /// <summary>Fuel stations then repair stations: forecourt centres beside a road.</summary>
-    public static readonly Vector3[] fuelStations = [new(-105f, LowRoad, 81.5f), new(100f, HighRoad, 46.5f)];
-    public static readonly Vector3[] repairStations = [new(-190f, LowRoad, -47f), new(180f, HighRoad, -80f)];
+    /// <summary>
+    /// Fuel stations then repair stations: forecourt centres, each just north of an east-west street
+    /// behind its sidewalk, so that through traffic passes by and a driver turns in on purpose.
+    /// </summary>
+    public static readonly Vector3[] fuelStations = [new(-105f, LowRoad, 87f), new(100f, HighRoad, 50.2f)];
+    public static readonly Vector3[] repairStations = [new(-190f, LowRoad, -41.2f), new(180f, HighRoad, -74.3f)];
+
+    /// <summary>How deep a station's forecourt is (north-south); its driveway crosses the sidewalk in front.</summary>
+    public const float ForecourtDepth = 8f;
 
     /// <summary>Holes in the old town's ground for the underpass ramps (minX, maxX, minZ, maxZ).</summary>
     public static readonly Vector4[] groundHoles = [new(U - 5.5f, U + 5.5f, 0f, 60f), new(U - 5.5f, U + 5.5f, -110f, -60f)];
@@ -85,11 +97,20 @@ public static class CityRoads
         // Ramps up to the new town.
         Line(r, [new(C, LowRoad, 8.4f), new(12f, LowRoad, 8.4f), new(44f, HighRoad, 8.4f), new(E1, HighRoad, 8.4f)], 3.6f, 1.82f);
         Line(r, [new(U, LowRoad, -125f), new(12f, LowRoad, -125f), new(44f, HighRoad, -125f), new(E1, HighRoad, -125f)], 5f, 3.2f);
-        // South: harbour spur and the south terrace loop.
+        // South: harbour spur and the south terrace loop, which leaves the street south at each end
+        // and climbs alongside it, clear of its lanes.
         Line(r, [new(C, LowRoad, -185f), new(30f, LowRoad, -185f), new(30f, LowRoad, -205f)], 5f, 3.2f);
-        Line(r, [new(A, LowRoad, -185f), new(-110f, -51.45f, -198f), new(-40f, -51.45f, -198f), new(C, LowRoad, -185f)], 4f, 2f);
-        // North-west terrace.
-        Line(r, [new(W, LowRoad, 150f), new(W, -49.6f, 195f), new(-160f, -49.6f, 195f)], 4f, 2f);
+        Line(r,
+        [
+            new(A, LowRoad, -185f), new(A, LowRoad, -198f), new(A + Landing, LowRoad, -198f), new(-110f, -51.45f, -198f),
+            new(-40f, -51.45f, -198f), new(C - Landing, LowRoad, -198f), new(C, LowRoad, -198f), new(C, LowRoad, -185f),
+        ], 4f, 2f);
+        // North-west terrace: flat where the ramp leaves the crossing and where it bends onto the terrace.
+        Line(r,
+        [
+            new(W, LowRoad, 150f), new(W, LowRoad, 157f), new(W, -49.6f, 195f - Landing), new(W, -49.6f, 195f),
+            new(-160f, -49.6f, 195f),
+        ], 4f, 2f);
 
         // New town.
         float[] eastCross = [-125f, -86.32f, 8.4f, 39.98f, 103.09f];
@@ -105,8 +126,9 @@ public static class CityRoads
         // The viaduct: up from the new town's north-east corner, west along the ridge, down past the lookout.
         Line(r,
         [
-            new(E3, HighRoad, 193.32f), new(150f, ViaductRoad, 193.32f), new(100f, ViaductRoad, 193.32f),
-            new(30f, -40.2f, 193.32f), new(30f, LowRoad, 150f),
+            new(E3, HighRoad, 193.32f), new(E3 - 4.5f - Landing, HighRoad, 193.32f), new(150f, ViaductRoad, 193.32f),
+            new(100f, ViaductRoad, 193.32f), new(30f + Landing, -40.2f, 193.32f), new(30f, -40.2f, 193.32f),
+            new(30f, -40.2f, 193.32f - Landing), new(30f, LowRoad, 150f + Landing), new(30f, LowRoad, 150f),
         ], 3.5f, 1.8f);
         r.Add(new RoadSpec(new(U, LowRoad, 150f), new(30f, LowRoad, 150f), 3.5f, 1.6f));
         return r;
