@@ -26,6 +26,9 @@ public sealed class TrafficCar : Behaviour
     internal int leftJunction = -1;
     internal float sinceJunction;
 
+    /// <summary>The junction this car, about to pull over its stop line, has taken for its stream; -1 for none.</summary>
+    internal int claimedJunction = -1;
+
     /// <summary>True for a car put on the road by a script rather than by the spawner's own density.</summary>
     internal bool placed;
 

@@ -136,7 +136,7 @@ internal static class GameBench
         var map = mapObject.AddComponent<MiniMap>();
         map.target = taxi.transform;
         var route = new List<Lane>();
-        Lane? drop = graph.NearestLane(CityRoads.dropPosition, Vector3.UnitX, 4f, out _, out _);
+        Lane? drop = graph.NearestLane(CityRoads.dropPosition, CityRoads.dropHeading, 4f, out _, out _);
         if (drop is not null && graph.FindRoute(lane, drop, route))
         {
             map.SetRoute([.. route.Select(l => l.end)]);

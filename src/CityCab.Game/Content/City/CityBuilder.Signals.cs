@@ -161,7 +161,8 @@ public sealed partial class CityBuilder
             new Vector3(12f, 0.02f, 3.2f), null);
         rank = pad;
         Box("TaxiRankInner", CityPalette.asphalt, p + new Vector3(0, 0.016f, 0), Quaternion.Identity, new Vector3(11.4f, 0.02f, 2.6f), null);
-        Vector3 sign = p + new Vector3(0, CityRoads.Kerb, -3.4f);
+        // The sign stands on the kerb to the lane's right.
+        Vector3 sign = p + new Vector3(0, CityRoads.Kerb, 0) + (CityLanes.RightOf(CityRoads.dropHeading) * 3.4f);
         Box("RankPost", CityPalette.metal, sign + new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(0.15f, 2.8f, 0.15f), null,
             CityMeshes.post);
         Box("RankSign", CityPalette.taxi, sign + new Vector3(0, 2.9f, 0), Quaternion.Identity, new Vector3(1.6f, 0.8f, 0.12f), null);

@@ -103,11 +103,40 @@ public sealed partial class CityBuilder
             {
                 continue;
             }
-            float size = (j.clearance > 0f ? j.clearance - 1f : MaxHalfWidth(j)) * 2f;
+            bool raised = j.position.Y - GroundUnder(j.position.X, j.position.Z) > 0.5f;
+            // A raised crossing is paved out to its clearance: turning cars cut its corners, and off a
+            // bridge there is no ground beside the road to catch a wheel.
+            float size = (j.clearance > 0f ? j.clearance - (raised ? 0f : 1f) : MaxHalfWidth(j)) * 2f;
             RoadSpec first = CityRoads.roads[j.roads[0]];
             Quaternion rot = Facing(Flat(first.b - first.a));
             Box("Junction", CityPalette.asphalt, j.position - new Vector3(0, RoadThickness * 0.5f + 0.005f, 0), rot,
                 new Vector3(size, RoadThickness, size), RoadTag);
+            if (raised)
+            {
+                PadWalls(j, rot, size * 0.5f);
+            }
+        }
+    }
+
+    /// <summary>Walls along the sides of a raised junction pad that no road leaves by (the outside of a bend or a tee).</summary>
+    private void PadWalls(CityJunction j, Quaternion rot, float half)
+    {
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot), right = Vector3.Transform(Vector3.UnitX, rot);
+        foreach (Vector3 side in new[] { forward, -forward, right, -right })
+        {
+            bool open = false;
+            foreach (int r in j.roads)
+            {
+                RoadSpec road = CityRoads.roads[r];
+                Vector3 other = Vector3.DistanceSquared(road.a, j.position) < 1e-4f ? road.b : road.a;
+                open |= Vector3.Dot(Vector3.Normalize(Flat(other - j.position)), side) > 0.9f;
+            }
+            if (!open)
+            {
+                Vector3 along = Vector3.Cross(Vector3.UnitY, side);
+                Box("Parapet", CityPalette.kerb, j.position + side * (half + 0.2f) + new Vector3(0, 0.25f, 0), Facing(along),
+                    new Vector3(0.4f, 1.3f, half * 2f + 0.8f), "");
+            }
         }
     }
 
@@ -188,17 +217,19 @@ public sealed partial class CityBuilder
         }
     }
 
-    /// <summary>The widest road (plus a margin) meeting <paramref name="road"/> at <paramref name="end"/> at an angle; 0 if none.</summary>
+    /// <summary>How far a wall keeps back from <paramref name="end"/>: clear of any road meeting <paramref name="road"/> there at an angle and of the crossing's turns; 0 if none.</summary>
     private float CrossingHalfWidth(Vector3 end, RoadSpec road)
     {
         Vector3 dir = Vector3.Normalize(Flat(road.b - road.a));
+        CityJunction j = lanes.JunctionAt(end);
         float trim = 0f;
-        foreach (int r in lanes.JunctionAt(end).roads)
+        foreach (int r in j.roads)
         {
             RoadSpec other = CityRoads.roads[r];
             if (other != road && MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(Flat(other.b - other.a)))) < 0.99f)
             {
-                trim = MathF.Max(trim, other.halfWidth + 0.6f);
+                // Turning cars cut the corners anywhere inside the crossing's clearance.
+                trim = MathF.Max(trim, MathF.Max(other.halfWidth + 0.6f, j.clearance + 0.5f));
             }
         }
         return trim;

@@ -188,7 +188,9 @@ public sealed class CityLanes
                         continue;
                     }
                     Lane link = graph.AddLane(inLane.end, outLane.start, j.graphJunction, insideJunction: true);
-                    link.speedLimit = 7f;
+                    // Turns are taken slowly; straight across, traffic keeps the street's pace.
+                    bool straight = Vector3.Dot(Vector3.Normalize(Flat(inLane.direction)), Vector3.Normalize(Flat(outLane.direction))) > 0.95f;
+                    link.speedLimit = straight ? MathF.Min(inLane.speedLimit, outLane.speedLimit) : 7f;
                     graph.Connect(inLane, link);
                     graph.Connect(link, outLane);
                 }
@@ -256,6 +258,8 @@ public sealed class CityLanes
         float t = ((w.X * d2.Y) - (w.Y * d2.X)) / cross;
         return new Vector3(p.X + d1.X * t, j.position.Y, p.Y + d1.Y * t);
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static void Add(Dictionary<CityJunction, List<(Lane, int)>> map, CityJunction j, Lane lane, int road)
     {
