@@ -30,6 +30,9 @@ public sealed class TrafficCar : Behaviour
     /// <summary>The car's renderers, hidden while it waits in the pool.</summary>
     internal MeshRenderer[] renderers = [];
 
+    /// <summary>The junction this car, about to pull over its stop line, has taken for its stream; -1 for none.</summary>
+    internal int claimedJunction = -1;
+
     /// <summary>True for a car put on the road by a script rather than by the spawner's own density.</summary>
     internal bool placed;
 

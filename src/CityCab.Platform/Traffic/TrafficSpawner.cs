@@ -27,6 +27,9 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>How far past a junction's exit a car's centre must be before its rear counts as out.</summary>
     private const float ClearOfJunction = 0.5f;
 
+    /// <summary>How near its stop line a car cleared to go must be to hold the junction for its stream.</summary>
+    private const float ClaimReach = 1.5f;
+
     /// <summary>How far along its chosen lanes a car looks for the car ahead.</summary>
     private const float FollowRange = 60f;
 
@@ -83,6 +86,7 @@ public sealed class TrafficSpawner : Behaviour
         car.planCount = 0;
         car.leftJunction = lane.fromJunction;
         car.sinceJunction = distance;
+        car.claimedJunction = -1;
         FillPlan(car);
         Place(car);
         Show(car, true);
@@ -135,10 +139,18 @@ public sealed class TrafficSpawner : Behaviour
         // The next stop line: the end of a lane that leads into a junction, on this lane or a short
         // one ahead. A car whose front is already over it has taken the junction and must not stop inside.
         Lane? approach = StopLineAhead(car, out float toLine, out int approachIndex);
+        car.claimedJunction = -1;
         if (approach is not null && toLine >= car.halfLength)
         {
             bool mayEnter = (approach.signal is null || approach.signal.isGreen)
                 && !JunctionBusy(car, approach.junction, approachIndex) && ExitHasRoom(car, approachIndex + 1);
+            if (mayEnter && toLine - car.halfLength < ClaimReach)
+            {
+                // Cars decide one after another but move together: a car about to cross its line
+                // holds the junction now, so that one from another approach deciding later in the
+                // same step waits instead of pulling over its own line at the same moment.
+                car.claimedJunction = approach.junction;
+            }
             if (!mayEnter)
             {
                 // Measured so that the car halts with its front bumper a little short of the line.
@@ -236,7 +248,8 @@ public sealed class TrafficSpawner : Behaviour
         {
             return lane.junction == junction;
         }
-        if (car.leftJunction == junction && car.sinceJunction < car.halfLength + ClearOfJunction)
+        if (car.claimedJunction == junction
+            || car.leftJunction == junction && car.sinceJunction < car.halfLength + ClearOfJunction)
         {
             return true;
         }

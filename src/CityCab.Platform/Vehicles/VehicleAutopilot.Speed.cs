@@ -41,6 +41,14 @@ public sealed partial class VehicleAutopilot
                 float turnIn = ahead - 2f - (0.4f * MathF.Abs(speed));
                 wanted = MathF.Min(wanted, Approach(corner, turnIn, ComfortBrake));
             }
+            if (_route.pointLanes[i] is { insideJunction: false, junction: >= 0, signal: null } line && i + 1 < count
+                && _route.pointLanes[i + 1] is { insideJunction: true } && Vector3.DistanceSquared(_route.points[i], line.end) < 0.01f
+                && JunctionTaken(line.junction, ahead))
+            {
+                // As traffic does where no light rules: a junction is taken by one stream at a time,
+                // so wait at the line while a car is inside it, rather than cut across its path.
+                wanted = MathF.Min(wanted, Approach(0f, MathF.Max(0f, ahead - HalfLength - 0.6f), ComfortBrake));
+            }
             if (obeySignals && _route.pointLanes[i] is { signal: { } signal } stopLane && !signal.isGreen
                 && Vector3.DistanceSquared(_route.points[i], stopLane.end) < 0.01f)
             {
@@ -154,6 +162,36 @@ public sealed partial class VehicleAutopilot
         return limit;
     }
 
+    /// <summary>
+    /// True while a traffic car drives inside <paramref name="junction"/>, whose stop line is
+    /// <paramref name="ahead"/> metres on. A taxi already at or over the line goes on, and so does one
+    /// that has waited there <see cref="MaxJunctionWait"/> seconds (a car that stands inside for good
+    /// must not hold it for ever).
+    /// </summary>
+    private bool JunctionTaken(int junction, float ahead)
+    {
+        if (traffic is null || ahead < HalfLength || ahead > 25f)
+        {
+            return false;
+        }
+        IReadOnlyList<TrafficCar> cars = traffic.cars;
+        for (int c = 0; c < cars.Count; c++)
+        {
+            if (cars[c].lane is { insideJunction: true } lane && lane.junction == junction)
+            {
+                if (ahead < HalfLength + 3f && MathF.Abs(_vehicle!.speed) < 1f)
+                {
+                    _junctionWait += Time.deltaTime;
+                }
+                return _junctionWait < MaxJunctionWait;
+            }
+        }
+        _junctionWait = 0f;
+        return false;
+    }
+
+    private const float MaxJunctionWait = 6f;
+    private float _junctionWait;
     private float _trafficWait;
     private bool _backOffPending;
 }

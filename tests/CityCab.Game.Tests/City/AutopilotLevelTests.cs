@@ -16,37 +16,11 @@ namespace CityCab.Game.Tests.City;
 /// </summary>
 public sealed class AutopilotLevelTests
 {
-    /// <summary>Levels whose route meets a lip or an unguarded edge of the city's raised roads (see the skipped test).</summary>
-    private static readonly int[] _blockedByCity = [5, 7, 17];
-
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < LevelSpots.taxiStarts.Length; i++)
-        {
-            if (Array.IndexOf(_blockedByCity, i) < 0)
-            {
-                data.Add(i);
-            }
-        }
-        return data;
-    }
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, LevelSpots.taxiStarts.Length));
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void AutopilotStopsInThePickupVolume(int level) => DriveToPickup(level);
-
-    // Level 5: where the north-west ramp meets the terrace road, the terrace slab stands 0.5 above
-    // the ramp's inner half, and the car stops against its edge. Level 7: the south terrace's ramp
-    // crosses the eastbound lane of the street below it near x -25 and stands above it. Level 17: at
-    // the viaduct's west end the slabs of the viaduct and of the ramp down leave the outer corner of
-    // the bend open, and the lanes turn across that gap; the parapets are not solid either. All
-    // three are for the city's geometry to fix, not for the driver.
-    [Theory(Skip = "the city's raised roads still have a lip or an open edge on these routes")]
-    [InlineData(5)]
-    [InlineData(7)]
-    [InlineData(17)]
-    public void AutopilotStopsInThePickupVolumeWhereTheCityBlocksIt(int level) => DriveToPickup(level);
 
     private static void DriveToPickup(int level)
     {

@@ -51,7 +51,7 @@ public sealed class LevelLaneFitTests
         Assert.True(pick is not null, $"level {level}: no lane within 16 of the passenger");
         var route = new List<Lane>();
         Assert.True(city.graph.FindRoute(start, pick!, route), $"level {level}: no route to the passenger");
-        Lane? rank = city.graph.NearestLane(CityRoads.dropPosition, Vector3.UnitX, 2f, out _, out _);
+        Lane? rank = city.graph.NearestLane(CityRoads.dropPosition, CityRoads.dropHeading, 2f, out _, out _);
         Assert.NotNull(rank);
         Assert.True(city.graph.FindRoute(pick!, rank!, route), $"level {level}: no route to the rank");
     }

@@ -240,7 +240,7 @@ public sealed partial class CityBuilder
                 return true;
             }
         }
-        foreach (Vector3 spot in CityRoads.fuelStations)
+        foreach (Vector3 spot in CityRoads.fuelStations.Concat(CityRoads.repairStations))
         {
             if (Vector2.DistanceSquared(new(p.X, p.Z), new(spot.X, spot.Z)) < 100f)
             {

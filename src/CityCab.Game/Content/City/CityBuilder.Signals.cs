@@ -119,12 +119,19 @@ public sealed partial class CityBuilder
         }
     }
 
-    /// <summary>A forecourt flush with the sidewalk, a canopy on four posts and the station's trigger volume.</summary>
+    /// <summary>
+    /// A forecourt flush with the sidewalk behind it, a paved driveway across the sidewalk from the
+    /// street to the south, a canopy on four posts and the station's trigger volume (over
+    /// the forecourt only, so that passing traffic never enters it).
+    /// </summary>
     private BoxCollider Station(Vector3 p, string tag, Material brand)
     {
-        const float sx = 14f, sz = 8f;
+        const float sx = 14f, sz = CityRoads.ForecourtDepth;
         Box("Forecourt", CityPalette.concrete, p + new Vector3(0, CityRoads.Kerb + 0.005f - 0.25f, 0), Quaternion.Identity,
             new Vector3(sx, 0.5f, sz), RoadTag);
+        // The driveway: the forecourt's paving carried across the sidewalk to the kerb (the kerb is low enough to drive over).
+        Box("Driveway", CityPalette.concrete, p + new Vector3(0, CityRoads.Kerb + 0.012f, -(sz + SidewalkWidth) * 0.5f - 0.15f),
+            Quaternion.Identity, new Vector3(sx - 3f, 0.02f, SidewalkWidth + 0.3f), null, CityMeshes.decal);
         foreach (float ox in new[] { -sx * 0.4f, sx * 0.4f })
         {
             foreach (float oz in new[] { -sz * 0.35f, sz * 0.35f })
@@ -154,7 +161,8 @@ public sealed partial class CityBuilder
             new Vector3(12f, 0.02f, 3.2f), null);
         rank = pad;
         Box("TaxiRankInner", CityPalette.asphalt, p + new Vector3(0, 0.016f, 0), Quaternion.Identity, new Vector3(11.4f, 0.02f, 2.6f), null);
-        Vector3 sign = p + new Vector3(0, CityRoads.Kerb, -3.4f);
+        // The sign stands on the kerb to the lane's right.
+        Vector3 sign = p + new Vector3(0, CityRoads.Kerb, 0) + (CityLanes.RightOf(CityRoads.dropHeading) * 3.4f);
         Box("RankPost", CityPalette.metal, sign + new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(0.15f, 2.8f, 0.15f), null,
             CityMeshes.post);
         Box("RankSign", CityPalette.taxi, sign + new Vector3(0, 2.9f, 0), Quaternion.Identity, new Vector3(1.6f, 0.8f, 0.12f), null);

@@ -94,15 +94,74 @@ public sealed partial class CityBuilder
         // Junction pads fill the square where flat roads cross; slope changes get none (they would leave a lip).
         foreach (CityJunction j in lanes.junctions)
         {
-            if (j.roads.Count < 2 || !j.roads.TrueForAll(r => CityRoads.roads[r].isFlat))
+            if (j.roads.Count == 1)
+            {
+                DeadEnd(j, CityRoads.roads[j.roads[0]]);
+                continue;
+            }
+            if (!j.roads.TrueForAll(r => CityRoads.roads[r].isFlat))
             {
                 continue;
             }
-            float size = (j.clearance > 0f ? j.clearance - 1f : MaxHalfWidth(j)) * 2f;
+            bool raised = j.position.Y - GroundUnder(j.position.X, j.position.Z) > 0.5f;
+            // A raised crossing is paved out to its clearance: turning cars cut its corners, and off a
+            // bridge there is no ground beside the road to catch a wheel.
+            float size = (j.clearance > 0f ? j.clearance - (raised ? 0f : 1f) : MaxHalfWidth(j)) * 2f;
             RoadSpec first = CityRoads.roads[j.roads[0]];
             Quaternion rot = Facing(Flat(first.b - first.a));
             Box("Junction", CityPalette.asphalt, j.position - new Vector3(0, RoadThickness * 0.5f + 0.005f, 0), rot,
                 new Vector3(size, RoadThickness, size), RoadTag);
+            if (raised)
+            {
+                PadWalls(j, rot, size * 0.5f);
+            }
+        }
+    }
+
+    /// <summary>Walls along the sides of a raised junction pad that no road leaves by (the outside of a bend or a tee).</summary>
+    private void PadWalls(CityJunction j, Quaternion rot, float half)
+    {
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot), right = Vector3.Transform(Vector3.UnitX, rot);
+        foreach (Vector3 side in new[] { forward, -forward, right, -right })
+        {
+            bool open = false;
+            foreach (int r in j.roads)
+            {
+                RoadSpec road = CityRoads.roads[r];
+                Vector3 other = Vector3.DistanceSquared(road.a, j.position) < 1e-4f ? road.b : road.a;
+                open |= Vector3.Dot(Vector3.Normalize(Flat(other - j.position)), side) > 0.9f;
+            }
+            if (!open)
+            {
+                Vector3 along = Vector3.Cross(Vector3.UnitY, side);
+                Box("Parapet", CityPalette.kerb, j.position + side * (half + 0.2f) + new Vector3(0, 0.25f, 0), Facing(along),
+                    new Vector3(0.4f, 1.3f, half * 2f + 0.8f), "");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A square pad past a dead end, where cars turn round; walled on its three open sides when it
+    /// stands above the ground.
+    /// </summary>
+    private void DeadEnd(CityJunction j, RoadSpec road)
+    {
+        Vector3 inward = Vector3.DistanceSquared(road.a, j.position) < 1e-4f ? road.b - road.a : road.a - road.b;
+        Vector3 dir = -Vector3.Normalize(Flat(inward));
+        Quaternion rot = Facing(dir);
+        float hw = road.halfWidth;
+        Vector3 centre = j.position + dir * (hw * 0.5f);
+        Box("Junction", CityPalette.asphalt, centre - new Vector3(0, RoadThickness * 0.5f + 0.005f, 0), rot,
+            new Vector3(hw * 2f, RoadThickness, hw), RoadTag);
+        if (j.position.Y - GroundUnder(j.position.X, j.position.Z) < 0.5f)
+        {
+            return;
+        }
+        Vector3 right = CityLanes.RightOf(dir), lift = new(0, 0.9f - 0.65f, 0);
+        Box("Parapet", CityPalette.kerb, j.position + dir * (hw + 0.2f) + lift, rot, new Vector3(hw * 2f + 0.8f, 1.3f, 0.4f), "");
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Box("Parapet", CityPalette.kerb, centre + right * side * (hw + 0.2f) + lift, rot, new Vector3(0.4f, 1.3f, hw), "");
         }
     }
 
@@ -135,14 +194,45 @@ public sealed partial class CityBuilder
     private static float GroundUnder(float x, float z) =>
         x > CityRoads.PromenadeMinX && x < CityRoads.PromenadeMaxX && z > -110f && z < 60f ? CityRoads.DeckRoad : CityRoads.GroundAt(x, z);
 
+    /// <summary>
+    /// Solid walls along both edges of a raised road (untagged: running into one is a crash). Each
+    /// stops short of any road that meets this one at an angle, so that no wall stands across a lane
+    /// of a bend or a crossing; a road that carries straight on gets the wall continued by its own.
+    /// </summary>
     private void Parapets(RoadSpec road)
     {
-        Vector3 right = CityLanes.RightOf(road.b - road.a);
+        Vector3 d = road.b - road.a;
+        float length = d.Length();
+        float trimA = CrossingHalfWidth(road.a, road), trimB = CrossingHalfWidth(road.b, road);
+        if (length - trimA - trimB < 0.5f)
+        {
+            return;
+        }
+        Vector3 a = road.a + d * (trimA / length), b = road.b - d * (trimB / length);
+        Vector3 right = CityLanes.RightOf(d);
         foreach (float side in new[] { -1f, 1f })
         {
             Vector3 o = right * side * (road.halfWidth + 0.2f);
-            SegmentBox("Parapet", CityPalette.kerb, road.a + o, road.b + o, 0.4f, 1.3f, 0.9f, 0f, null);
+            SegmentBox("Parapet", CityPalette.kerb, a + o, b + o, 0.4f, 1.3f, 0.9f, 0f, "");
         }
+    }
+
+    /// <summary>How far a wall keeps back from <paramref name="end"/>: clear of any road meeting <paramref name="road"/> there at an angle and of the crossing's turns; 0 if none.</summary>
+    private float CrossingHalfWidth(Vector3 end, RoadSpec road)
+    {
+        Vector3 dir = Vector3.Normalize(Flat(road.b - road.a));
+        CityJunction j = lanes.JunctionAt(end);
+        float trim = 0f;
+        foreach (int r in j.roads)
+        {
+            RoadSpec other = CityRoads.roads[r];
+            if (other != road && MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(Flat(other.b - other.a)))) < 0.99f)
+            {
+                // Turning cars cut the corners anywhere inside the crossing's clearance.
+                trim = MathF.Max(trim, MathF.Max(other.halfWidth + 0.6f, j.clearance + 0.5f));
+            }
+        }
+        return trim;
     }
 
     private void Piers(Vector3 a, Vector3 b, float halfWidth)
@@ -158,7 +248,8 @@ public sealed partial class CityBuilder
             {
                 continue;
             }
-            Box("Pier", CityPalette.retaining, new Vector3(p.X, ground + h * 0.5f, p.Z), Quaternion.Identity,
+            // Wide across the road, thin along it, so that none pokes up through a ramp beside it.
+            Box("Pier", CityPalette.retaining, new Vector3(p.X, ground + h * 0.5f, p.Z), Facing(Flat(b - a)),
                 new Vector3(halfWidth * 1.2f, h, 1.6f), "");
         }
     }
@@ -218,8 +309,10 @@ public sealed partial class CityBuilder
         // The trench of the underpass: its walls.
         foreach (float x in new[] { hx0 - 0.25f, hx1 + 0.25f })
         {
-            float h = CityRoads.LowRoad - CityRoads.DeckRoad + 1f;
-            Box("TrenchWall", CityPalette.retaining, new Vector3(x, CityRoads.LowRoad - h * 0.5f, -25f), Quaternion.Identity,
+            // The top stays under the slabs of the roads that bridge the trench; the ground's edge hides the rest.
+            float top = CityRoads.LowRoad - RoadThickness - 0.05f;
+            float h = top - CityRoads.DeckRoad + 1f;
+            Box("TrenchWall", CityPalette.retaining, new Vector3(x, top - h * 0.5f, -25f), Quaternion.Identity,
                 new Vector3(0.5f, h, 170f), "");
         }
     }

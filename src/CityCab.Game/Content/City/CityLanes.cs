@@ -197,7 +197,9 @@ public sealed class CityLanes
                         continue;
                     }
                     Lane link = graph.AddLane(inLane.end, outLane.start, j.graphJunction, insideJunction: true);
-                    link.speedLimit = 7f;
+                    // Turns are taken slowly; straight across, traffic keeps the street's pace.
+                    bool straight = Vector3.Dot(Vector3.Normalize(Flat(inLane.direction)), Vector3.Normalize(Flat(outLane.direction))) > 0.95f;
+                    link.speedLimit = straight ? MathF.Min(inLane.speedLimit, outLane.speedLimit) : 7f;
                     graph.Connect(inLane, link);
                     graph.Connect(link, outLane);
                 }
@@ -228,6 +230,11 @@ public sealed class CityLanes
             float offset = road.laneOffset + k * road.laneSpacing;
             Vector3 start = a + right * offset + dir * (fromClear * scale);
             Vector3 end = b + right * offset - dir * (toClear * scale);
+            if (road.lanes == 1)
+            {
+                start = BendPoint(from, index, start, dir, arriving: false);
+                end = BendPoint(to, index, end, dir, arriving: true);
+            }
             // A stub's lanes lie inside the junction its two crossings share.
             bool stub = IsStub(index);
             Lane lane = graph.AddLane(start, end, to.graphJunction, insideJunction: stub);
@@ -236,6 +243,39 @@ public sealed class CityLanes
             Add(approaches, to, lane, index);
         }
     }
+
+    /// <summary>
+    /// Where a lane meets its continuation at a bend (two roads meeting at an angle): the crossing
+    /// point of the two lane lines, so that the inner lane stops short of the corner and the outer one
+    /// runs on into it, and one lane ends exactly where the next begins. Anywhere else
+    /// <paramref name="point"/> is returned as it is.
+    /// </summary>
+    private Vector3 BendPoint(CityJunction j, int road, Vector3 point, Vector3 dir, bool arriving)
+    {
+        if (j.roads.Count != 2 || j.clearance > 0f)
+        {
+            return point;
+        }
+        int other = j.roads[0] == road ? j.roads[1] : j.roads[0];
+        Vector3 away = Outward(j, other);
+        var d1 = new Vector2(dir.X, dir.Z);
+        d1 = Vector2.Normalize(d1);
+        var d2 = arriving ? new Vector2(away.X, away.Z) : new Vector2(-away.X, -away.Z);
+        float cross = (d1.X * d2.Y) - (d1.Y * d2.X);
+        if (MathF.Abs(cross) < 0.05f)
+        {
+            return point; // straight on: a change of slope only
+        }
+        Vector3 r2 = RightOf(new Vector3(d2.X, 0f, d2.Y));
+        var q = new Vector2(j.position.X + r2.X * roads[other].laneOffset, j.position.Z + r2.Z * roads[other].laneOffset);
+        var p = new Vector2(point.X, point.Z);
+        // p + d1 t = q + d2 u, solved for t.
+        Vector2 w = q - p;
+        float t = ((w.X * d2.Y) - (w.Y * d2.X)) / cross;
+        return new Vector3(p.X + d1.X * t, j.position.Y, p.Y + d1.Y * t);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static void Add(Dictionary<CityJunction, List<(Lane, int)>> map, CityJunction j, Lane lane, int road)
     {

@@ -4,9 +4,9 @@ namespace CityCab.Game.Content.City;
 
 /// <summary>
 /// The city's road network as data. The old town (west) lies at road height -55.5; the new town
-/// (east, x from 44) sits on a plateau at -50.7, reached by two ramps and a viaduct that climbs to
-/// -34.1 and comes down onto a hillside terrace. An underpass at -70.5 runs north-south under the
-/// old town's centre. Terraces in the north-west and south are reached by ramps of their own.
+/// (east, x from 44) sits on a plateau at -50.7, reached by two ramps; a viaduct climbs from its
+/// north-east corner to -34.1, passes a hillside lookout and comes back down to a crossing beside
+/// its north-west corner, from which a ramp goes on down into the old town. An underpass at -70.5 runs north-south under the old town's centre. Terraces in the north-west and south are reached by ramps of their own.
 /// Street lines were chosen so that every taxi start of the level table sits on a lane.
 /// </summary>
 public static class CityRoads
@@ -24,8 +24,21 @@ public static class CityRoads
     /// <summary>The strip over the underpass trench (the promenade and the ramp holes).</summary>
     public const float PromenadeMinX = U - 5.5f, PromenadeMaxX = U + 5.5f;
 
+    /// <summary>
+    /// The flat length a ramp keeps where it bends or meets a crossing: at a bend the two slabs share a
+    /// corner square, and only where both are flat there does it carry no lip and no open corner.
+    /// </summary>
+    private const float Landing = 4.5f;
+
+    /// <summary>The same where a ramp leaves a crossing, whose turns reach further out.</summary>
+    private const float TeeLanding = 7.5f;
+
     // New-town street lines.
-    private const float E1 = 50.5f, E2 = 152f, E2n = 125f, E3 = 205.27f;
+    // Vx: the line of the viaduct's west ramp.
+    private const float Vx = 31f;
+
+    // Em: the middle street between the avenue's south half and the plateau's west edge.
+    private const float E1 = 50.5f, Em = 100f, E2 = 152f, E2n = 125f, E3 = 205.27f;
 
     /// <summary>The plateau of the new town, the ground box under its roads.</summary>
     public static readonly PavedArea plateau = new("Plateau", 44f, 215f, -190f, 215f, HighRoad, LowRoad - 0.5f);
@@ -33,12 +46,24 @@ public static class CityRoads
     /// <summary>The whole map's ground.</summary>
     public const float MinX = -245f, MaxX = 220f, MinZ = -220f, MaxZ = 220f;
 
-    /// <summary>Where the taxi rank is: passengers are dropped here (on the old town's main street).</summary>
-    public static readonly Vector3 dropPosition = new(-40f, LowRoad, 6.58f);
+    /// <summary>
+    /// Where the taxi rank is: passengers are dropped here, on the westbound lane of the old town's
+    /// main street, the way in for the trips from the new town (most of the long ones).
+    /// </summary>
+    public static readonly Vector3 dropPosition = new(-40f, LowRoad, 10.22f);
 
-    /// <summary>Fuel stations then repair stations: forecourt centres beside a road.</summary>
-    public static readonly Vector3[] fuelStations = [new(-105f, LowRoad, 81.5f), new(100f, HighRoad, 46.5f)];
-    public static readonly Vector3[] repairStations = [new(-190f, LowRoad, -47f), new(180f, HighRoad, -80f)];
+    /// <summary>Which way a taxi stopped at the rank faces.</summary>
+    public static readonly Vector3 dropHeading = -Vector3.UnitX;
+
+    /// <summary>
+    /// Fuel stations then repair stations: forecourt centres, each just north of an east-west street
+    /// behind its sidewalk, so that through traffic passes by and a driver turns in on purpose.
+    /// </summary>
+    public static readonly Vector3[] fuelStations = [new(-105f, LowRoad, 87f), new(100f, HighRoad, 50.2f)];
+    public static readonly Vector3[] repairStations = [new(-190f, LowRoad, -41.2f), new(180f, HighRoad, -74.3f)];
+
+    /// <summary>How deep a station's forecourt is (north-south); its driveway crosses the sidewalk in front.</summary>
+    public const float ForecourtDepth = 8f;
 
     /// <summary>Holes in the old town's ground for the underpass ramps (minX, maxX, minZ, maxZ).</summary>
     public static readonly Vector4[] groundHoles = [new(U - 5.5f, U + 5.5f, 0f, 60f), new(U - 5.5f, U + 5.5f, -110f, -60f)];
@@ -75,7 +100,7 @@ public static class CityRoads
         // North-south through the underpass: down from z 60 to the deck, under the centre, up at z -110.
         Vector3[] under =
         [
-            new(U, LowRoad, 150f), new(U, LowRoad, 75f), new(U, LowRoad, 60f), new(U, DeckRoad, 0f),
+            new(U, LowRoad, 150f), new(U, LowRoad, 122f), new(U, LowRoad, 75f), new(U, LowRoad, 60f), new(U, DeckRoad, 0f),
             new(U, DeckRoad, -60f), new(U, LowRoad, -110f), new(U, LowRoad, -125f),
         ];
         Line(r, under, 5f, 3.4f);
@@ -85,30 +110,51 @@ public static class CityRoads
         // Ramps up to the new town.
         Line(r, [new(C, LowRoad, 8.4f), new(12f, LowRoad, 8.4f), new(44f, HighRoad, 8.4f), new(E1, HighRoad, 8.4f)], 3.6f, 1.82f);
         Line(r, [new(U, LowRoad, -125f), new(12f, LowRoad, -125f), new(44f, HighRoad, -125f), new(E1, HighRoad, -125f)], 5f, 3.2f);
-        // South: harbour spur and the south terrace loop.
+        // South: harbour spur and the south terrace loop, which leaves the street south at each end
+        // and climbs alongside it, clear of its lanes.
         Line(r, [new(C, LowRoad, -185f), new(30f, LowRoad, -185f), new(30f, LowRoad, -205f)], 5f, 3.2f);
-        Line(r, [new(A, LowRoad, -185f), new(-110f, -51.45f, -198f), new(-40f, -51.45f, -198f), new(C, LowRoad, -185f)], 4f, 2f);
-        // North-west terrace.
-        Line(r, [new(W, LowRoad, 150f), new(W, -49.6f, 195f), new(-160f, -49.6f, 195f)], 4f, 2f);
+        Line(r,
+        [
+            new(A, LowRoad, -185f), new(A, LowRoad, -198f), new(A + Landing, LowRoad, -198f), new(-110f, -51.45f, -198f),
+            new(-40f, -51.45f, -198f), new(C - Landing, LowRoad, -198f), new(C, LowRoad, -198f), new(C, LowRoad, -185f),
+        ], 4f, 2f);
+        // North-west terrace: a loop up one ramp and down the other, flat where each leaves its
+        // crossing and where it bends onto the terrace, so that no car has to turn round up there.
+        Line(r,
+        [
+            new(W, LowRoad, 150f), new(W, LowRoad, 157f), new(W, -49.6f, 195f - Landing), new(W, -49.6f, 195f),
+            new(A, -49.6f, 195f), new(A, -49.6f, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), new(A, LowRoad, 150f),
+        ], 4f, 2f);
 
         // New town.
         float[] eastCross = [-125f, -86.32f, 8.4f, 39.98f, 103.09f];
-        Chain(r, [.. eastCross, 180f], z => new Vector3(E1, HighRoad, z), 5f, 3.36f);
+        Chain(r, [.. eastCross, 150f], z => new Vector3(E1, HighRoad, z), 5f, 3.36f);
         Chain(r, [-186f, -125f, -86.32f, 8.4f], z => new Vector3(E2, HighRoad, z), 9f, 3.3f, 2);
         Chain(r, [8.4f, 39.98f, 103.09f, 180f], z => new Vector3(E2n, HighRoad, z), 5f, 3.2f);
         Chain(r, [-186f, .. eastCross, 193.32f], z => new Vector3(E3, HighRoad, z), 4.5f, 1.99f);
         Chain(r, [E1, E2, E3], x => new Vector3(x, HighRoad, -125f), 5f, 3.2f);
-        Chain(r, [E1, E2, E3], x => new Vector3(x, HighRoad, -86.32f), 5f, 3.4f);
-        Chain(r, [E1, E2n, E2, E3], x => new Vector3(x, HighRoad, 8.4f), 3.6f, 1.82f);
+        Chain(r, [E1, Em, E2, E3], x => new Vector3(x, HighRoad, -86.32f), 5f, 3.4f);
+        Chain(r, [E1, Em, E2n, E2, E3], x => new Vector3(x, HighRoad, 8.4f), 3.6f, 1.82f);
+        Chain(r, [-86.32f, 8.4f], z => new Vector3(Em, HighRoad, z), 5f, 3.2f);
         Chain(r, [E1, E2n, E3], x => new Vector3(x, HighRoad, 39.98f), 3.2f, 1.53f);
         Chain(r, [E1, E2n, E3], x => new Vector3(x, HighRoad, 103.09f), 3.6f, 1.8f);
-        // The viaduct: up from the new town's north-east corner, west along the ridge, down past the lookout.
+        // The viaduct: up from the new town's north-east corner, west along the ridge past the lookout,
+        // then down on a ramp to a raised crossing that leads onto the plateau's north-west corner.
         Line(r,
         [
-            new(E3, HighRoad, 193.32f), new(150f, ViaductRoad, 193.32f), new(100f, ViaductRoad, 193.32f),
-            new(30f, -40.2f, 193.32f), new(30f, LowRoad, 150f),
+            new(E3, HighRoad, 193.32f), new(E3 - 4.5f - Landing, HighRoad, 193.32f), new(150f, ViaductRoad, 193.32f),
+            new(100f, ViaductRoad, 193.32f), new(Vx + Landing, -40.2f, 193.32f), new(Vx, -40.2f, 193.32f),
+            new(Vx, -40.2f, 193.32f - Landing), new(Vx, HighRoad, 150f + TeeLanding), new(Vx, HighRoad, 150f),
+            new(E1, HighRoad, 150f),
         ], 3.5f, 1.8f);
-        r.Add(new RoadSpec(new(U, LowRoad, 150f), new(30f, LowRoad, 150f), 3.5f, 1.6f));
+        // From the ramp's foot on down into the old town, and west to the underpass street.
+        Line(r,
+        [
+            new(Vx, HighRoad, 150f), new(Vx, HighRoad, 150f - TeeLanding), new(Vx, LowRoad, 122f + Landing), new(Vx, LowRoad, 122f),
+            new(Vx - 7f, LowRoad, 122f), new(U, LowRoad, 122f),
+        ], 3.5f, 1.6f);
+        // The old town's street under the ramp's foot turns south beside it to meet the ramp's street.
+        Line(r, [new(U, LowRoad, 150f), new(Vx - 7f, LowRoad, 150f), new(Vx - 7f, LowRoad, 122f)], 3.5f, 1.6f);
         return r;
     }
 
