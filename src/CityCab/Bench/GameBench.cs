@@ -29,7 +29,7 @@ internal static class GameBench
 
     public static void Run(BenchResults results)
     {
-        string[] keys = ["game_frame_ms_median", "game_frame_ms_p99", "sim_tick_ms_p99", "game_alloc_bytes_per_frame",
+        string[] keys = ["game_frame_ms_median", "game_frame_ms_p99", "sim_tick_ms_p99", "game_alloc_bytes_per_frame", "game_alloc_frames_nonzero", "game_alloc_bytes_mean",
             "game_traffic_cars", "game_msaa_samples", "city_frame_ms_median", "city_frame_ms_p99",
             "game_q2_frame_ms_median", "game_q2_frame_ms_p99"];
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -67,13 +67,18 @@ internal static class GameBench
             TripGuide.Install(host, autopilot: true);
 
             host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
-            Measure(host, window, renderer, out double[] frames, out double[] sims, out double alloc);
+            Measure(host, window, renderer, out double[] frames, out double[] sims, out double[] allocs);
             results.Set(prefix + "_frame_ms_median", Stats.Median(frames));
             results.Set(prefix + "_frame_ms_p99", Stats.Quantile(frames, 0.99));
             if (withCity)
             {
                 results.Set("sim_tick_ms_p99", Stats.Quantile(sims, 0.99));
-                results.Set("game_alloc_bytes_per_frame", alloc);
+                // The typical frame, and beside it how many frames allocated at all and the mean over
+                // every frame: the few that allocate are the first to show a panel or a new text size
+                // (glyphs are rasterised once) and the trip's one-off events.
+                results.Set("game_alloc_bytes_per_frame", Stats.Median(allocs));
+                results.Set("game_alloc_frames_nonzero", allocs.Count(static a => a > 0));
+                results.Set("game_alloc_bytes_mean", allocs.Average());
                 results.Set("game_traffic_cars", host.FindObjectOfType<TrafficSpawner>()?.cars.Count);
                 results.Set("game_msaa_samples", window.MsaaSamples);
 
@@ -98,24 +103,25 @@ internal static class GameBench
     }
 
     private static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
-        out double[] frames, out double[] sims, out double allocPerFrame)
+        out double[] frames, out double[] sims, out double[] allocs)
     {
         var frameSamples = new double[Warmup + Measured];
         var simSamples = new double[Warmup + Measured];
+        var allocSamples = new double[Warmup + Measured];
         int n = 0;
-        long allocatedAtWarm = 0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
         runner.Run(Warmup + Measured, null, seconds =>
         {
+            long now = GC.GetAllocatedBytesForCurrentThread();
             frameSamples[n] = seconds * 1000.0;
             simSamples[n] = (seconds - renderer.lastRenderSeconds) * 1000.0;
-            if (++n == Warmup)
-            {
-                allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
-            }
+            allocSamples[n] = now - allocated;
+            allocated = now;
+            n++;
         });
-        allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)Measured;
         frames = frameSamples[Warmup..n];
         sims = simSamples[Warmup..n];
+        allocs = allocSamples[Warmup..n];
     }
 }
