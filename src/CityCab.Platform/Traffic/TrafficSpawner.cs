@@ -344,13 +344,15 @@ public sealed class TrafficSpawner : Behaviour
             return float.PositiveInfinity;
         }
         Vector3 forward = car.lane!.direction;
-        Vector3 origin = car.transform.position + new Vector3(0, 0.8f, 0) + forward * (car.halfLength + 0.1f);
-        float reach = 4f + car.speed * 1.5f;
+        // Cast from the car's own centre (its own body is skipped): a ray that started at the bumper
+        // would start inside a car already touching it, miss it, and drive on into it.
+        Vector3 origin = car.transform.position + new Vector3(0, 0.8f, 0);
+        float reach = car.halfLength + 0.1f + 4f + car.speed * 1.5f;
         var filter = new RaycastFilter { ignore = car.body };
         if (Host.physics.Raycast(origin, forward, out RaycastHit hit, reach, filter)
             && hit.rigidbody is { isKinematic: false })
         {
-            return hit.distance;
+            return hit.distance - car.halfLength - 0.1f;
         }
         return float.PositiveInfinity;
     }

@@ -106,6 +106,7 @@ public sealed partial class VehicleAutopilot
         }
         IReadOnlyList<TrafficCar> cars = traffic.cars;
         float nearest = float.PositiveInfinity;
+        TrafficCar? blocker = null;
         int count = _route.points.Count;
         Vector3 here = transform.position;
         for (int c = 0; c < cars.Count; c++)
@@ -137,9 +138,10 @@ public sealed partial class VehicleAutopilot
                     continue;
                 }
                 float ahead = start + t - _along;
-                if (ahead > 0f)
+                if (ahead > 0f && ahead - HalfLength - cars[c].halfLength < nearest)
                 {
-                    nearest = MathF.Min(nearest, ahead - HalfLength - cars[c].halfLength);
+                    nearest = ahead - HalfLength - cars[c].halfLength;
+                    blocker = cars[c];
                 }
                 break;
             }
@@ -157,9 +159,39 @@ public sealed partial class VehicleAutopilot
         if (_trafficWait > 5f)
         {
             _trafficWait = 0f;
-            _backOffPending = true;
+            _backOffPending = blocker is not null && MayBackOff(blocker, here);
         }
         return limit;
+    }
+
+    /// <summary>
+    /// True when backing off from <paramref name="blocker"/> can help and hurts no one: the car ahead
+    /// is not simply queued at a light that is not green (it waits for the light, not for the taxi),
+    /// and no traffic car stands close behind the taxi (backing would run into it). O(cars).
+    /// </summary>
+    private bool MayBackOff(TrafficCar blocker, Vector3 here)
+    {
+        if (blocker.lane is { insideJunction: false, signal: { isGreen: false } })
+        {
+            return false;
+        }
+        Vector3 back = -Flat(transform.forward);
+        IReadOnlyList<TrafficCar> cars = traffic!.cars;
+        for (int c = 0; c < cars.Count; c++)
+        {
+            Vector3 d = cars[c].transform.position - here;
+            if (MathF.Abs(d.Y) > 3f)
+            {
+                continue;
+            }
+            float behind = Vector3.Dot(Flat(d), back);
+            float side = MathF.Sqrt(MathF.Max(0f, Flat(d).LengthSquared() - (behind * behind)));
+            if (behind > 0f && behind < HalfLength + cars[c].halfLength + 4f && side < 2.6f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
