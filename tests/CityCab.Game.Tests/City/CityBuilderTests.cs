@@ -77,6 +77,23 @@ public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixtu
         }
     }
 
+    [Fact]
+    public void A_signal_volume_starts_at_its_stop_line_so_a_taxi_stopped_there_is_not_fined()
+    {
+        foreach (CityJunction j in city.builder.lanes.junctions.Where(j => j.signalised))
+        {
+            foreach (var approach in city.builder.lanes.approaches[j])
+            {
+                Lane lane = approach.lane;
+                BoxCollider box = lane.signal!.GetComponent<BoxCollider>()!;
+                // The stop line is the lane's end; how far the volume's near face lies past it, along the lane.
+                float centre = Vector3.Dot(box.bounds.center - lane.end, lane.direction);
+                float halfDepth = Vector3.Dot(box.bounds.extents, Vector3.Abs(lane.direction));
+                Assert.InRange(centre - halfDepth, -0.05f, 0.5f);
+            }
+        }
+    }
+
     private static bool Inside(CityCab.Engine.Rendering.Bounds b, Vector3 p) =>
         p.X >= b.min.X && p.X <= b.max.X && p.Y >= b.min.Y && p.Y <= b.max.Y && p.Z >= b.min.Z && p.Z <= b.max.Z;
 

@@ -9,6 +9,9 @@ namespace CityCab.Game.Content.City;
 public sealed partial class CityBuilder
 {
     public const string SignalTag = "Signal";
+
+    // How far past the stop line a "Signal" volume reaches into the junction.
+    private const float SignalDepth = 2.5f;
     public const string TrafficLightTag = "TrafficLight";
     public const string FuelTag = "FuelHere";
     public const string RepairTag = "RepairHere";
@@ -17,7 +20,7 @@ public sealed partial class CityBuilder
     private const float Green = 9f, Yellow = 2.5f, Red = 11.5f;
 
     /// <summary>
-    /// One signal per road into each signalised junction: a "Signal" trigger just before the stop line
+    /// One signal per road into each signalised junction: a "Signal" trigger just past the stop line
     /// on the approach side carries the <see cref="TrafficSignal"/>, inside a larger "TrafficLight"
     /// trigger that covers the approach and the crossing. The lamps stand on a post at the stop line.
     /// </summary>
@@ -76,10 +79,12 @@ public sealed partial class CityBuilder
 
         GameObject volume = _scene.CreateGameObject($"Signal{index}", outer.transform);
         volume.tag = SignalTag;
-        volume.transform.SetPositionAndRotation(stop - dir * 2.5f + right * (hw * 0.5f) + new Vector3(0, 1.5f, 0), rot);
+        // Just past the stop line, over the approach half only: a taxi that stops at the line never
+        // enters it, one that crosses the line does, at whatever the light shows then.
+        volume.transform.SetPositionAndRotation(stop + dir * (SignalDepth * 0.5f) + right * (hw * 0.5f) + new Vector3(0, 1.5f, 0), rot);
         var box = volume.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(hw, 3f, 5f);
+        box.size = new Vector3(hw, 3f, SignalDepth);
         var signal = volume.AddComponent<TrafficSignal>();
         signal.startOffset = offset;
 

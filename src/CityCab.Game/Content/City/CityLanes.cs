@@ -107,8 +107,8 @@ public sealed class CityLanes
     /// <summary>Unit vector in the ground plane from the junction along the road.</summary>
     private Vector3 Outward(CityJunction j, int road)
     {
-        RoadSpec spec = roads[road];
-        Vector3 other = Vector3.DistanceSquared(spec.a, j.position) < 1e-4f ? spec.b : spec.a;
+        RoadSpec r = roads[road];
+        Vector3 other = Vector3.DistanceSquared(r.a, j.position) < 1e-4f ? r.b : r.a;
         var flat = new Vector3(other.X - j.position.X, 0f, other.Z - j.position.Z);
         return Vector3.Normalize(flat);
     }
