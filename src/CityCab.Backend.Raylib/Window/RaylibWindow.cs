@@ -105,6 +105,9 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>The refresh rate of the monitor the window is on, in hertz; 0 where the display does not say (Xvfb).</summary>
+    public int MonitorRefreshRate => Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+
     /// <summary>Seconds the previous frame took, as raylib measured it (GetFrameTime).</summary>
     public double FrameTimeSeconds => Rl.GetFrameTime();
 

@@ -91,6 +91,9 @@ internal static class GameApp
     {
         using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>(),
             host.quality.msaaSamples);
+        // Frames no faster than the monitor shows them (60 where it does not say): an intro or a
+        // paused game then does not spin a core, and game time runs the same however light a scene is.
+        window.TargetFps = Math.Max(60, window.MonitorRefreshRate);
         using var renderer = new RaylibFrameRenderer(window, loggerFactory.CreateLogger<RaylibFrameRenderer>());
         host.AddSystem(new RaylibInputSystem(loggerFactory.CreateLogger<RaylibInputSystem>()));
         host.audio.device = new CityCab.Backend.Raylib.Audio.RaylibAudioDevice(loggerFactory.CreateLogger<CityCab.Backend.Raylib.Audio.RaylibAudioDevice>());
