@@ -36,6 +36,13 @@ public sealed class VehicleCamera : Behaviour
     public float lookAtHeight { get; set; } = 1.1f;
 
     /// <summary>
+    /// How much further back and higher the camera sits on a screen taller than wide, where the
+    /// narrow view would otherwise fill with the car: distance and height grow by this share of
+    /// (height / width - 1), at most doubling. 0 keeps the landscape framing.
+    /// </summary>
+    public float portraitPullBack { get; set; } = 0.6f;
+
+    /// <summary>
     /// Follows <paramref name="car"/> from now on (null stops following), starting right behind
     /// it rather than sweeping there from the old place.
     /// </summary>
@@ -56,7 +63,8 @@ public sealed class VehicleCamera : Behaviour
         Transform target = car.transform;
         Vector3 forward = target.forward;
         float wantedYaw = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
-        float wantedHeight = target.position.Y + tpsHeight;
+        float framing = PortraitFraming();
+        float wantedHeight = target.position.Y + (tpsHeight * framing);
         if (!_snapped)
         {
             _yaw = wantedYaw;
@@ -71,10 +79,21 @@ public sealed class VehicleCamera : Behaviour
         }
         float rad = _yaw * (MathF.PI / 180f);
         var behind = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
-        Vector3 position = target.position - (behind * tpsDistance);
+        Vector3 position = target.position - (behind * (tpsDistance * framing));
         position.Y = _height;
         transform.position = position;
         transform.LookAt(target.position + new Vector3(0f, lookAtHeight, 0f));
+    }
+
+    private float PortraitFraming()
+    {
+        int width = Host.screen.width;
+        int height = Host.screen.height;
+        if (width <= 0 || height <= width)
+        {
+            return 1f;
+        }
+        return Math.Min(2f, 1f + (portraitPullBack * (((float)height / width) - 1f)));
     }
 
     private static float LerpAngle(float from, float to, float t)

@@ -6,7 +6,7 @@ using CityCab.Platform.Vehicles;
 
 namespace CityCab.Platform.Tests.Vehicles;
 
-/// <summary>The dashboard's fuel needle and engine button, and the on-screen controls' controller choice and release.</summary>
+/// <summary>The dashboard's fuel needle and engine button, the follow camera's framing, and the on-screen controls' controller choice and release.</summary>
 public sealed class VehicleScreenTests
 {
     [Theory]
@@ -28,6 +28,25 @@ public sealed class VehicleScreenTests
         Assert.Equal(-expectedZ, VehicleDashboard.FuelNeedleAngle(fuel), 3);
         Quaternion expected = EulerAngles.ToQuaternion(0f, 0f, expectedZ);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, needle.localRotation)) > 0.99999f, $"rotation {needle.localEulerAngles}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 6.5f, 2.6f)]
+    [InlineData(1000, 1000, 6.5f, 2.6f)]
+    [InlineData(720, 1280, 9.53f, 3.81f)]
+    [InlineData(300, 1200, 13f, 5.2f)]
+    public void Follow_camera_pulls_back_on_a_tall_screen(int width, int height, float distance, float above)
+    {
+        var rig = new VehicleRig(settle: false);
+        rig.host.screen.Set(width, height, 96f);
+        GameObject eye = rig.host.CreateGameObject("Eye");
+        var follow = eye.AddComponent<VehicleCamera>();
+        follow.SetPlayerCar(rig.car.gameObject);
+        rig.host.StepFrames(1);
+
+        Vector3 offset = eye.transform.position - rig.car.transform.position;
+        Assert.Equal(distance, new Vector2(offset.X, offset.Z).Length(), 1);
+        Assert.Equal(above, offset.Y, 1);
     }
 
     [Fact]
