@@ -22,18 +22,25 @@ internal sealed unsafe class GlyphPage : IDisposable
     internal GlyphPage(int size, bool withWhiteBlock)
     {
         Size = size;
-        var blank = new byte[size * size * 2];
-        fixed (byte* data = blank)
+        // The blank texels come from native memory: a page can take megabytes, and a managed
+        // buffer that size would land on the large-object heap mid-game and invite a full collection.
+        nuint bytes = (nuint)size * (nuint)size * 2;
+        void* blank = System.Runtime.InteropServices.NativeMemory.AllocZeroed(bytes);
+        try
         {
             var image = new Image
             {
-                Data = data,
+                Data = blank,
                 Width = size,
                 Height = size,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedGrayAlpha,
             };
             Texture = Rl.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(blank);
         }
         Rl.SetTextureFilter(Texture, TextureFilter.Bilinear);
         _generation = RaylibContext.Generation;
