@@ -47,6 +47,7 @@ public sealed class TrafficSpawner : Behaviour
     private readonly List<TrafficCar> _active = [];
     private readonly Stack<TrafficCar> _pool = new();
     private float _spawnWait;
+    private int _built;
 
     /// <summary>The lanes to drive on; traffic waits until it is set.</summary>
     public LaneGraph? graph;
@@ -105,6 +106,20 @@ public sealed class TrafficSpawner : Behaviour
     }
 
     protected override void OnDisable() => Clear();
+
+    /// <summary>
+    /// Builds <see cref="maxCars"/> cars up front and parks them, so cars entering the road in play
+    /// come from the pool and allocate nothing (building one costs a few kilobytes and a physics body).
+    /// </summary>
+    protected override void Start()
+    {
+        while (_built < maxCars)
+        {
+            TrafficCar car = CreateCar();
+            car.gameObject.SetActive(true);
+            Park(car);
+        }
+    }
 
     protected override void FixedUpdate()
     {
@@ -474,6 +489,11 @@ public sealed class TrafficSpawner : Behaviour
     {
         TrafficCar car = _active[index];
         _active.RemoveAt(index);
+        Park(car);
+    }
+
+    private void Park(TrafficCar car)
+    {
         // Parked rather than deactivated: taking a body out of the physics world and putting it
         // back allocates, and cars come and go all the time. A parked car is hidden, far below
         // the world, each in a slot of its own so that parked bodies never touch.
@@ -504,6 +524,7 @@ public sealed class TrafficSpawner : Behaviour
     private TrafficCar CreateCar()
     {
         GameObject obj = carFactory?.Invoke(this) ?? DefaultCar();
+        _built++;
         obj.SetActive(false);
         obj.tag = TrafficCar.Tag;
         var box = obj.GetComponent<BoxCollider>() ?? obj.AddComponent<BoxCollider>();
@@ -521,7 +542,8 @@ public sealed class TrafficSpawner : Behaviour
     private GameObject DefaultCar()
     {
         GameObject car = CreateGameObject("TrafficCar");
-        Material paint = _paints[Random.Range(0, _paints.Length)];
+        // Colours in turn: the order cars enter the road already mixes them.
+        Material paint = _paints[_built % _paints.Length];
         AddPart(car, paint, new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.9f, 4.2f));
         AddPart(car, _glass, new Vector3(0, 1.45f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f));
         return car;
