@@ -12,6 +12,11 @@ public sealed partial class VehicleController
     private WaitForSeconds? _shiftWait;
     private float _shiftWaitFor = -1f;
     private Coroutine? _gearRoutine;
+    // The automatic shift within the forward gears happens every few seconds of driving, so it
+    // runs on this clutch timer rather than a new timed sequence each time: same clutch, same delay.
+    private const int NoShift = int.MinValue;
+    private int _shiftTarget = NoShift;
+    private float _shiftLeft;
 
     /// <summary>The number of forward gears (at least 1); 5 by default. Read at Awake.</summary>
     public int gearCount { get; set; } = 5;
@@ -47,7 +52,8 @@ public sealed partial class VehicleController
     /// <summary>
     /// Starts the gear-change routine toward <paramref name="gear"/> (-1 reverse, 0 first
     /// forward; higher values up to <see cref="gearCount"/> - 1), stopping one that runs.
-    /// Allocates the timed sequence.
+    /// Allocates the timed sequence. (The car's own shifts between forward gears use an
+    /// allocation-free clutch timer with the same delay; this call cancels one under way.)
     /// </summary>
     public void ChangeGear(int gear)
     {
@@ -56,7 +62,31 @@ public sealed partial class VehicleController
             StopCoroutine(_gearRoutine);
             changingGear = false;
         }
+        _shiftTarget = NoShift;
         _gearRoutine = StartCoroutine(ChangingGear(gear));
+    }
+
+    /// <summary>The automatic shift: the clutch opens now and closes on <paramref name="gear"/> after <see cref="gearShiftingDelay"/>.</summary>
+    private void Shift(int gear)
+    {
+        changingGear = true;
+        _shiftTarget = gear;
+        _shiftLeft = gearShiftingDelay;
+    }
+
+    private void TickShift()
+    {
+        if (_shiftTarget == NoShift)
+        {
+            return;
+        }
+        _shiftLeft -= Time.deltaTime;
+        if (_shiftLeft <= 0f)
+        {
+            currentGear = Math.Clamp(_shiftTarget, -1, Math.Max(1, gearCount) - 1);
+            changingGear = false;
+            _shiftTarget = NoShift;
+        }
     }
 
     /// <summary>
@@ -92,6 +122,7 @@ public sealed partial class VehicleController
 
     private void ChooseGear()
     {
+        TickShift();
         float fwd = forwardSpeed;
         if (!changingGear && !neutralGear)
         {
@@ -111,11 +142,11 @@ public sealed partial class VehicleController
                 int top = _gearTops.Length - 1;
                 if (currentGear < top && fwd > _gearTops[currentGear] * 0.92f)
                 {
-                    ChangeGear(currentGear + 1);
+                    Shift(currentGear + 1);
                 }
                 else if (currentGear > 0 && fwd < _gearTops[currentGear - 1] * 0.6f)
                 {
-                    ChangeGear(currentGear - 1);
+                    Shift(currentGear - 1);
                 }
             }
         }
