@@ -140,6 +140,29 @@ public sealed class VehicleControlTests(ITestOutputHelper output)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"allocated {allocated} bytes over 300 frames at {rig.car.speed:0} km/h in gear {rig.car.gearLabel}");
         Assert.Equal(0, allocated);
+
+        // Slowing down and speeding up again shifts down and up through the gears, also for free.
+        int lowest = rig.car.currentGear;
+        int highest = rig.car.currentGear;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        rig.host.input.FeedKey(KeyCode.UpArrow, false);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            rig.host.input.FeedKey(KeyCode.Space, rig.car.speed > 12f);
+            rig.host.StepFrames(1);
+            lowest = Math.Min(lowest, rig.car.currentGear);
+        }
+        rig.host.input.FeedKey(KeyCode.Space, false);
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        for (int frame = 0; frame < 600; frame++)
+        {
+            rig.host.StepFrames(1);
+            highest = Math.Max(highest, rig.car.currentGear);
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"shifting: gears {lowest}..{highest}, allocated {allocated} bytes");
+        Assert.True(highest > lowest, $"no shift: gears {lowest}..{highest}");
+        Assert.Equal(0, allocated);
     }
 
     private sealed class CrashCounter : Behaviour, IVehicleCrashListener
