@@ -32,4 +32,44 @@ public sealed class TrafficDensityTests
         Assert.Equal(3, spawner.wantedCars);
         Assert.Equal(3, spawner.cars.Count);
     }
+
+    /// <summary>Cars going and coming back as density changes all come from the cars built at start.</summary>
+    [Fact]
+    public void Cars_entering_and_leaving_the_road_allocate_nothing()
+    {
+        using HeadlessHost host = TestHosts.Create();
+        host.frameTime = 1f / 30f;
+        host.quality.level = 5;
+        var graph = new LaneGraph();
+        Lane east = graph.AddLane(new Vector3(0, 0, 0), new Vector3(300, 0, 0));
+        Lane west = graph.AddLane(new Vector3(300, 0, 8), new Vector3(0, 0, 8));
+        graph.Connect(east, west);
+        graph.Connect(west, east);
+        var spawner = host.CreateGameObject("Traffic").AddComponent<TrafficSpawner>();
+        spawner.graph = graph;
+        spawner.maxCars = 10;
+        // Every car is built, and parked, when the traffic starts; none is built in play.
+        host.StepFrames(1);
+        Assert.Equal(10, host.FindObjectsOfType<TrafficCar>().Length);
+        Assert.True(spawner.cars.Count < 10);
+        // Warm up (the physics world's contact pools grow as cars first meet), then thin out and fill up again.
+        host.StepSeconds(10f);
+        for (int round = 0; round < 2; round++)
+        {
+            host.quality.level = 0;
+            host.StepSeconds(2f);
+            host.quality.level = 5;
+            host.StepSeconds(10f);
+        }
+        host.quality.level = 0;
+        host.StepSeconds(2f);
+
+        host.quality.level = 5;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(10f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(10, spawner.cars.Count);
+        Assert.Equal(10, host.FindObjectsOfType<TrafficCar>().Length);
+        Assert.Equal(0, allocated);
+    }
 }
