@@ -48,11 +48,11 @@ internal static class AdSettingsReader
                     s = ok ? s with { Available = v.GetBoolean() } : s;
                     break;
                 case "availableAfterSeconds":
-                    ok = TryGetNumber(v, out double after);
+                    ok = SettingValues.TryGetNumber(v, out double after);
                     s = ok ? s with { AvailableAfterSeconds = after } : s;
                     break;
                 case "videoSeconds":
-                    ok = TryGetNumber(v, out double video);
+                    ok = SettingValues.TryGetNumber(v, out double video);
                     s = ok ? s with { VideoSeconds = video } : s;
                     break;
                 case "showFailCode":
@@ -95,7 +95,7 @@ internal static class AdSettingsReader
     {
         if (environment(AvailableVariable) is { Length: > 0 } available)
         {
-            if (TryParseBool(available, out bool on))
+            if (SettingValues.TryParseSwitch(available, out bool on))
             {
                 s = s with { Available = on };
             }
@@ -155,12 +155,6 @@ internal static class AdSettingsReader
         return s;
     }
 
-    private static bool TryGetNumber(JsonElement v, out double value)
-    {
-        value = 0;
-        return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value);
-    }
-
     private static AdSettings Ignored(AdSettings s, string variable, ILogger logger)
     {
         logger.LogWarning("{Variable} must be a number; it is ignored", variable);
@@ -169,22 +163,6 @@ internal static class AdSettingsReader
 
     private static bool TryParseSeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds);
-
-    private static bool TryParseBool(string text, out bool value)
-    {
-        switch (text.Trim().ToLowerInvariant())
-        {
-            case "1" or "true" or "yes" or "on":
-                value = true;
-                return true;
-            case "0" or "false" or "no" or "off":
-                value = false;
-                return true;
-            default:
-                value = false;
-                return false;
-        }
-    }
 
     private static bool TryParseMode(string? text, out ReachabilityMode mode)
     {

@@ -148,23 +148,23 @@ internal sealed record AppSettings
                     logger.LogWarning("In {Path}, analytics.collectorApiKey is not read: keys stay out of files. Set {Variable} instead", path, ApiKeyVariable);
                     break;
                 case "batchSize":
-                    ok = TryGetWhole(v, out int batch);
+                    ok = SettingValues.TryGetWhole(v, out int batch);
                     s = ok ? s with { BatchSize = batch } : s;
                     break;
                 case "maxQueuedBatches":
-                    ok = TryGetWhole(v, out int queued);
+                    ok = SettingValues.TryGetWhole(v, out int queued);
                     s = ok ? s with { MaxQueuedBatches = queued } : s;
                     break;
                 case "flushIntervalSeconds":
-                    ok = TryGetSeconds(v, out double flush);
+                    ok = SettingValues.TryGetNumber(v, out double flush);
                     s = ok ? s with { FlushIntervalSeconds = flush } : s;
                     break;
                 case "uploadTimeoutSeconds":
-                    ok = TryGetSeconds(v, out double timeout);
+                    ok = SettingValues.TryGetNumber(v, out double timeout);
                     s = ok ? s with { UploadTimeoutSeconds = timeout } : s;
                     break;
                 case "retryDelaySeconds":
-                    ok = TryGetSeconds(v, out double retry);
+                    ok = SettingValues.TryGetNumber(v, out double retry);
                     s = ok ? s with { RetryDelaySeconds = retry } : s;
                     break;
             }
@@ -177,33 +177,17 @@ internal sealed record AppSettings
         return s;
     }
 
-    private static bool TryGetWhole(JsonElement v, out int value)
-    {
-        value = 0;
-        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
-    }
-
-    private static bool TryGetSeconds(JsonElement v, out double seconds)
-    {
-        seconds = 0;
-        return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out seconds);
-    }
-
     private static AnalyticsSettings ApplyEnvironment(AnalyticsSettings s, Func<string, string?> environment, ILogger logger)
     {
         if (environment(EnabledVariable) is { Length: > 0 } enabled)
         {
-            switch (enabled.Trim().ToLowerInvariant())
+            if (SettingValues.TryParseSwitch(enabled, out bool on))
             {
-                case "1" or "true" or "yes" or "on":
-                    s = s with { Enabled = true };
-                    break;
-                case "0" or "false" or "no" or "off":
-                    s = s with { Enabled = false };
-                    break;
-                default:
-                    logger.LogWarning("{Variable} must be true or false; it is ignored", EnabledVariable);
-                    break;
+                s = s with { Enabled = on };
+            }
+            else
+            {
+                logger.LogWarning("{Variable} must be true or false; it is ignored", EnabledVariable);
             }
         }
         // Set but empty means "no collector", so a file's collector can be switched off for one run.
