@@ -12,16 +12,7 @@ public sealed class TrafficDensityTests
     public void Traffic_follows_the_density_times_the_quality_level()
     {
         using HeadlessHost host = TestHosts.Create();
-        host.frameTime = 1f / 30f;
-        host.quality.level = 5;
-        var graph = new LaneGraph();
-        Lane east = graph.AddLane(new Vector3(0, 0, 0), new Vector3(300, 0, 0));
-        Lane west = graph.AddLane(new Vector3(300, 0, 8), new Vector3(0, 0, 8));
-        graph.Connect(east, west);
-        graph.Connect(west, east);
-        var spawner = host.CreateGameObject("Traffic").AddComponent<TrafficSpawner>();
-        spawner.graph = graph;
-        spawner.maxCars = 10;
+        TrafficSpawner spawner = LoopRoad(host, maxCars: 10);
         spawner.density = 0.8f;
 
         host.StepSeconds(10f);
@@ -38,16 +29,7 @@ public sealed class TrafficDensityTests
     public void Cars_entering_and_leaving_the_road_allocate_nothing()
     {
         using HeadlessHost host = TestHosts.Create();
-        host.frameTime = 1f / 30f;
-        host.quality.level = 5;
-        var graph = new LaneGraph();
-        Lane east = graph.AddLane(new Vector3(0, 0, 0), new Vector3(300, 0, 0));
-        Lane west = graph.AddLane(new Vector3(300, 0, 8), new Vector3(0, 0, 8));
-        graph.Connect(east, west);
-        graph.Connect(west, east);
-        var spawner = host.CreateGameObject("Traffic").AddComponent<TrafficSpawner>();
-        spawner.graph = graph;
-        spawner.maxCars = 10;
+        TrafficSpawner spawner = LoopRoad(host, maxCars: 10);
         // Every car is built, and parked, when the traffic starts; none is built in play.
         host.StepFrames(1);
         Assert.Equal(10, host.FindObjectsOfType<TrafficCar>().Length);
@@ -71,5 +53,21 @@ public sealed class TrafficDensityTests
         Assert.Equal(10, spawner.cars.Count);
         Assert.Equal(10, host.FindObjectsOfType<TrafficCar>().Length);
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A 300 m loop of two lanes with traffic on it, at the top quality level, stepped at 30 frames a second.</summary>
+    private static TrafficSpawner LoopRoad(HeadlessHost host, int maxCars)
+    {
+        host.frameTime = 1f / 30f;
+        host.quality.level = 5;
+        var graph = new LaneGraph();
+        Lane east = graph.AddLane(new Vector3(0, 0, 0), new Vector3(300, 0, 0));
+        Lane west = graph.AddLane(new Vector3(300, 0, 8), new Vector3(0, 0, 8));
+        graph.Connect(east, west);
+        graph.Connect(west, east);
+        var spawner = host.CreateGameObject("Traffic").AddComponent<TrafficSpawner>();
+        spawner.graph = graph;
+        spawner.maxCars = maxCars;
+        return spawner;
     }
 }
