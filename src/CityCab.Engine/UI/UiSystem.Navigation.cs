@@ -272,8 +272,8 @@ public sealed partial class UiSystem
     /// (its near edge past the current one's near edge, or past its far edge, and its far edge
     /// beyond the current's): a wide button above a row is not "to the right" of the row's first.
     /// Buttons that overlap the current one across the direction (in its beam) come before the rest;
-    /// among them the lowest distance along the direction plus twice the distance across it, centre
-    /// to centre, wins, the earlier in the hierarchy on a tie. None: the selection stays.
+    /// among them the nearest wins, centre to centre, with the distance along the direction weighted
+    /// well above the distance across it; the earlier in the hierarchy on a tie. None: the selection stays.
     /// </summary>
     private Button Nearest(NavigationGroup group, Button current, NavigationCommand direction)
     {
@@ -371,7 +371,9 @@ public sealed partial class UiSystem
             bool inBeam = MathF.Min(fromAcrossHi, toAcrossHi) - MathF.Max(fromAcrossLo, toAcrossLo) > Level;
             float along = (toLo + toHi - fromLo - fromHi) * 0.5f;
             float across = MathF.Abs((toAcrossLo + toAcrossHi - fromAcrossLo - fromAcrossHi) * 0.5f);
-            float score = along + (2f * across);
+            // Distance along counts far more than distance across, so a button straight below a wide
+            // one is not taken over the row just under it.
+            float score = (13f * along * along) + (across * across);
             if (best is null || (inBeam && !_bestInBeam) || (inBeam == _bestInBeam && score < _bestScore))
             {
                 best = button;

@@ -58,9 +58,10 @@ public sealed class NavigationTests
     private static string? Selected(UiFixture f) => f.ui.selectedButton?.name;
 
     /// <summary>
-    /// A wide button over a 3 x 3 grid:
+    /// A wide button over two halves over a 3 x 3 grid:
     /// <code>
     ///  [          Wide           ]
+    ///  [    h0    ]  [    h1    ]
     ///  [r0c0]    [r0c1]    [r0c2]
     ///  [r1c0]    [r1c1]    [r1c2]
     ///  [r2c0]    [r2c1]    [r2c2]
@@ -70,11 +71,13 @@ public sealed class NavigationTests
     {
         var panel = new Panel(f);
         panel.Button("Wide", 100, 40, 600, 60);
+        panel.Button("h0", 100, 120, 290, 60);
+        panel.Button("h1", 410, 120, 290, 60);
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)
             {
-                panel.Button($"r{row}c{col}", 100 + (col * 225), 150 + (row * 100), 150, 60);
+                panel.Button($"r{row}c{col}", 100 + (col * 225), 250 + (row * 100), 150, 60);
             }
         }
         return panel;
@@ -91,13 +94,19 @@ public sealed class NavigationTests
     [InlineData("r0c0", KeyCode.LeftArrow, "r0c0")]
     [InlineData("r2c2", KeyCode.DownArrow, "r2c2")]
     [InlineData("r1c2", KeyCode.RightArrow, "r1c2")]
-    // The wide button spans the row, so it is above the row, not to its right.
-    [InlineData("r0c0", KeyCode.RightArrow, "r0c1")]
-    [InlineData("r0c0", KeyCode.UpArrow, "Wide")]
-    [InlineData("r0c2", KeyCode.UpArrow, "Wide")]
-    [InlineData("Wide", KeyCode.DownArrow, "r0c1")]
+    // A wide button spans the row under it, so it is above that row, not to the right of its first.
+    [InlineData("h0", KeyCode.RightArrow, "h1")]
+    [InlineData("h1", KeyCode.RightArrow, "h1")]
+    [InlineData("h1", KeyCode.UpArrow, "Wide")]
     [InlineData("Wide", KeyCode.RightArrow, "Wide")]
     [InlineData("Wide", KeyCode.UpArrow, "Wide")]
+    // The next row down beats a button further down that is straight below; a tie goes to the earlier.
+    [InlineData("Wide", KeyCode.DownArrow, "h0")]
+    [InlineData("r0c0", KeyCode.UpArrow, "h0")]
+    [InlineData("r0c2", KeyCode.UpArrow, "h1")]
+    [InlineData("h1", KeyCode.DownArrow, "r0c2")]
+    // In the beam comes first: the half above-right is further right, but the cell beside is level.
+    [InlineData("r0c0", KeyCode.RightArrow, "r0c1")]
     public void Arrows_move_to_the_nearest_button_in_that_direction(string from, KeyCode key, string expected)
     {
         using var f = new UiFixture();
