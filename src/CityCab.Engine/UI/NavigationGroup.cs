@@ -14,9 +14,11 @@ namespace CityCab.Engine.UI;
 /// <para>
 /// The first navigation key used on a group only shows the selection, on <see cref="firstSelected"/>
 /// or, when that cannot be used, the group's first available button. The selected button shows its
-/// highlighted colour and a frame of <see cref="outlineColor"/> around it. Using the mouse or a
-/// finger hides the selection until the next navigation key. A group that is hidden and shown again
-/// starts over at its first button. Main thread only.
+/// highlighted colour and a frame of <see cref="outlineColor"/> around it. While the keys are in use,
+/// a group that comes on top (a message over an offer) or is uncovered shows its selection at once.
+/// Using the mouse or a finger hides the selection until the next navigation key, and so does a
+/// moment with no group shown. A group that is hidden and shown again starts over at its first
+/// button. Main thread only.
 /// </para>
 /// </summary>
 public sealed class NavigationGroup : UIBehaviour
