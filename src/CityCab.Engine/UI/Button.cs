@@ -7,8 +7,8 @@ namespace CityCab.Engine.UI;
 /// A tappable control. A press and its release over the same button (mouse or touch), without a
 /// drag taking over in between, runs <see cref="onClick"/>. It tints its
 /// <see cref="targetGraphic"/> (by default the graphic on its own object) for its state: normal,
-/// hovered, pressed or not interactable; the graphic's own colour is kept and multiplied.
-/// Main thread only.
+/// hovered or selected by keyboard or gamepad navigation (see <see cref="NavigationGroup"/>),
+/// pressed, or not interactable; the graphic's own colour is kept and multiplied. Main thread only.
 /// </summary>
 public sealed class Button : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -21,6 +21,7 @@ public sealed class Button : UIBehaviour, IPointerEnterHandler, IPointerExitHand
     private float _colorMultiplier = 1f;
     [NonSerialized] private bool _hovered;
     [NonSerialized] private bool _pressed;
+    [NonSerialized] private bool _selected;
 
     /// <summary>What a tap does: bindings to handlers with their argument, and run-time listeners.</summary>
     public ButtonClickedEvent onClick { get; set; } = new();
@@ -86,6 +87,19 @@ public sealed class Button : UIBehaviour, IPointerEnterHandler, IPointerExitHand
     /// <summary>True while a press that went down on the button is held.</summary>
     public bool isPressed => _pressed;
 
+    /// <summary>True while keyboard or gamepad navigation has the selection on this button.</summary>
+    public bool isSelected => _selected;
+
+    internal void SetSelected(bool selected)
+    {
+        if (_selected == selected)
+        {
+            return;
+        }
+        _selected = selected;
+        ApplyTint();
+    }
+
     /// <summary>Runs the tap as if the player had tapped the button (when it is interactable and active).</summary>
     public void Press()
     {
@@ -146,7 +160,7 @@ public sealed class Button : UIBehaviour, IPointerEnterHandler, IPointerExitHand
         }
         Color state = !_interactable ? _disabledColor
             : _pressed ? _pressedColor
-            : _hovered ? _highlightedColor
+            : _hovered || _selected ? _highlightedColor
             : _normalColor;
         graphic.SetStateTint(new Color(
             Math.Min(1f, state.r * _colorMultiplier),
@@ -165,6 +179,7 @@ public sealed class Button : UIBehaviour, IPointerEnterHandler, IPointerExitHand
     {
         _hovered = false;
         _pressed = false;
+        _selected = false;
         Target?.SetStateTint(Color.white);
         base.OnUiDisable(host);
     }

@@ -57,6 +57,10 @@ public sealed partial class UiSystem
                 Visit(canvas, child, screenHeight, clip, clipped);
             }
         }
+        if (_selected is not null && _selected.transform == rect)
+        {
+            AddSelectionFrame(canvas, rect, screenHeight, clip, clipped);
+        }
     }
 
     /// <summary>The screen rectangle (pixels, top left origin) that bounds an element's turned and scaled rectangle.</summary>

@@ -59,6 +59,12 @@ public sealed partial class UiSystem
 
     protected internal override void BeginFrame(EngineHost host)
     {
+        ProcessPointers(host);
+        Navigate(host);
+    }
+
+    private void ProcessPointers(EngineHost host)
+    {
         InputState input = host.input;
         IReadOnlyList<Touch> touches = input.touches;
         if (touches.Count > 0)

@@ -5,7 +5,8 @@ namespace CityCab.Engine.UI;
 
 /// <summary>
 /// The retained UI of one host. At the start of each frame it turns the pointer (mouse, or each
-/// touch) into hover, press, tap, drag and wheel events for the elements under it. In the
+/// touch) into hover, press, tap, drag and wheel events for the elements under it, then hands
+/// the navigation keys to the topmost shown <see cref="NavigationGroup"/>. In the
 /// layout phase it lays out each root canvas whose layout was invalidated (a changed setting,
 /// a new or removed element, a new screen size) and rebuilds the draw list of each canvas whose
 /// drawing changed. A frame in which nothing changed runs no layout pass, rebuilds nothing and
@@ -199,6 +200,9 @@ public sealed partial class UiSystem : HostSystem
         _canvases.Clear();
         _roots.Clear();
         _commands.Clear();
+        _groups.Clear();
+        _selected = null;
+        _selectedGroup = null;
     }
 
     /// <summary>

@@ -8,8 +8,8 @@ namespace CityCab.Game.Content.Ui;
 
 /// <summary>
 /// The builders every screen of the game shares: placing a rectangle by anchors, a sliced panel, a
-/// plain label and a tinted button background. The screens' kits add their own colours and sizes
-/// on top. Build time only.
+/// plain label, a tinted button background and keyboard and pad navigation of a panel's buttons.
+/// The screens' kits add their own colours and sizes on top. Build time only.
 /// </summary>
 public static class UiParts
 {
@@ -63,5 +63,20 @@ public static class UiParts
         button.pressedColor = new Color(0.66f, 0.66f, 0.66f);
         button.disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.6f);
         return button;
+    }
+
+    /// <summary>
+    /// Lets the keyboard and a pad move between the buttons of <paramref name="panel"/> and press them,
+    /// starting on <paramref name="first"/>; the selected button is framed in <paramref name="outline"/>.
+    /// </summary>
+    public static NavigationGroup Navigation(GameObject panel, Button? first, Color outline)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var group = panel.GetComponent<NavigationGroup>() ?? panel.AddComponent<NavigationGroup>();
+        group.firstSelected = first;
+        group.outlineColor = outline;
+        group.outlineWidth = 3f;
+        group.outlinePadding = 4f;
+        return group;
     }
 }

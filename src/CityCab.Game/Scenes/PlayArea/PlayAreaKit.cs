@@ -116,6 +116,12 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
         return backdrop.gameObject;
     }
 
+    /// <summary>
+    /// Makes a dialog's buttons reachable from the keyboard and a pad, starting on
+    /// <paramref name="first"/>; a light frame marks the selected one on the dark card.
+    /// </summary>
+    public static NavigationGroup Navigation(GameObject dialog, Button first) => UiParts.Navigation(dialog, first, text);
+
     /// <summary>A row of equal buttons along the bottom of <paramref name="parent"/>, <paramref name="height"/> high.</summary>
     public RectTransform ButtonRow(string name, RectTransform parent, float height, float bottom = 0f)
     {

@@ -10,7 +10,9 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// station, the repair offer, the message box and the rate prompt. Later siblings draw on top, so
 /// the message box and the rate prompt come last: a refusal shows over the offer that caused it.
 /// The pause panel comes after the offers, so pausing at a station shows it over the offer.
-/// Prices are on the buttons. Build time only; what the scene wires is kept in the fields.
+/// Prices are on the buttons. Each panel takes the arrow keys, Tab, Enter and the pad while it is
+/// the topmost shown, starting on its main button: resume, the purchase, the next fare, OK, rate.
+/// Build time only; what the scene wires is kept in the fields.
 /// </summary>
 internal sealed class PlayAreaPanels
 {
@@ -82,6 +84,7 @@ internal sealed class PlayAreaPanels
 
         (qualityButtons, quality) = OptionRow(kit, body, "Graphics", "GRAPHICS", QualityNames, bottom: 120);
         (controllerButtons, controllers) = OptionRow(kit, body, "Controls", "STEERING", ControllerNames, bottom: 4);
+        PlayAreaKit.Navigation(pauseMenu, resume);
     }
 
     /// <summary>A caption and a row of option buttons, each with a highlight bar (a raw image) under its caption.</summary>
@@ -113,6 +116,7 @@ internal sealed class PlayAreaPanels
         fuelOverBuy = kit.Button("Fuel_20_Over", row, "+75 FUEL", PlayAreaKit.green, "$ 20");
         fuelOverVideo = kit.Button("WatchVideoRefuel", row, "WATCH VIDEO", PlayAreaKit.blue, "FREE FUEL");
         fuelOverCancel = kit.Button("FuelCancle", row, "GIVE UP", PlayAreaKit.grey, "TO MENU");
+        PlayAreaKit.Navigation(fuelOverAlert, fuelOverBuy);
     }
 
     private void FuelStation(PlayAreaKit kit, RectTransform root)
@@ -123,6 +127,7 @@ internal sealed class PlayAreaPanels
         fuel20 = kit.Button("Fuel_20", row, "+75 FUEL", PlayAreaKit.green, "$ 20");
         fuel40 = kit.Button("Fuel_40", row, "+150 FUEL", PlayAreaKit.green, "$ 40");
         fuelCancel = kit.Button("FuelCancle", row, "NO THANKS", PlayAreaKit.grey);
+        PlayAreaKit.Navigation(fuelStationsAlert, fuel20);
     }
 
     private void Repair(PlayAreaKit kit, RectTransform root)
@@ -133,6 +138,7 @@ internal sealed class PlayAreaPanels
         repair60 = kit.Button("Repair_60", row, "REPAIR", PlayAreaKit.green, "$ 60");
         repairVideo = kit.Button("WatchVideoRePair", row, "WATCH VIDEO", PlayAreaKit.blue, "FREE REPAIR");
         repairCancel = kit.Button("RepairCancle", row, "NO THANKS", PlayAreaKit.grey);
+        PlayAreaKit.Navigation(carRepairAlert, repair60);
     }
 
     private void Mission(PlayAreaKit kit, RectTransform root)
@@ -145,6 +151,7 @@ internal sealed class PlayAreaPanels
         RectTransform row = kit.ButtonRow("Buttons", body, 64);
         winHome = kit.Button("Home", row, "MENU", PlayAreaKit.grey);
         winNext = kit.Button("Next", row, "NEXT FARE", PlayAreaKit.green, size: 22);
+        PlayAreaKit.Navigation(missionAlert, winNext);
     }
 
     /// <summary>A caption on the left and a big value on the right (with a unit after it, when given), row <paramref name="index"/> from the top.</summary>
@@ -175,6 +182,7 @@ internal sealed class PlayAreaPanels
         row.offsetMin = new Vector2(110, row.offsetMin.Y);
         row.offsetMax = new Vector2(-110, row.offsetMax.Y);
         messageOk = kit.Button("OK", row, "OK", PlayAreaKit.green, size: 22);
+        PlayAreaKit.Navigation(messageAlert, messageOk);
     }
 
     private void RateUs(PlayAreaKit kit, RectTransform root)
@@ -184,6 +192,7 @@ internal sealed class PlayAreaPanels
         RectTransform row = kit.ButtonRow("Buttons", body, 64);
         notNow = kit.Button("NotNow", row, "NOT NOW", PlayAreaKit.grey);
         rate = kit.Button("Rate", row, "RATE NOW", PlayAreaKit.green, size: 22);
+        PlayAreaKit.Navigation(rateUsAlert, rate);
     }
 
     /// <summary>The card's text between the title and the button row.</summary>
