@@ -129,7 +129,12 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
         }
     }
 
-    /// <summary>The drop place: a stop (speed below 1) inside it starts the drop sequence; staying in any other volume re-arms it.</summary>
+    /// <summary>
+    /// The drop place: a stop (speed below 1) inside it starts the drop sequence; staying in any
+    /// other volume re-arms it. Not while the session is halted: a taxi left standing in the drop
+    /// place and another volume after the win would re-arm it every step and bring the bar and the
+    /// raised camera back under the win panel.
+    /// </summary>
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("ParkingPlace"))
@@ -137,7 +142,7 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
             trigger = true;
             return;
         }
-        if (trigger && CarCtrl is not null && CarCtrl.speed < 1f)
+        if (trigger && CarCtrl is not null && CarCtrl.speed < 1f && PA is { GameOver: false })
         {
             StartCoroutine(nameof(Loading));
             trigger = false;

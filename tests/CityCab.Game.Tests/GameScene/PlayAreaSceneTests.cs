@@ -199,6 +199,8 @@ public sealed class PlayAreaSceneTests
         Assert.Equal(LoadBarFrame.DropCaption, dropCaption);
         Assert.True(pa.MissionAlert!.activeSelf, "no win at the drop place");
         Assert.False(pa.PlayAreaMenu!.activeSelf);
+        world.host.StepFrames(30);
+        Assert.False(frame.activeInHierarchy, "the load bar stays up under the win panel");
     }
 
     [Fact]
