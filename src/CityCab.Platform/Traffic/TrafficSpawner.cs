@@ -43,6 +43,10 @@ public sealed class TrafficSpawner : Behaviour
         new(Color.FromBytes(70, 140, 90), "TrafficGreen"), new(Color.FromBytes(150, 150, 156), "TrafficSilver"),
     ];
     private static readonly Material _glass = new(Color.FromBytes(40, 52, 66), "TrafficGlass");
+    private static readonly Material _tyre = new(Color.FromBytes(28, 28, 30), "TrafficTyre");
+    private static readonly Material _headLamp = new(Color.FromBytes(250, 244, 214), "TrafficHeadLamp");
+    private static readonly Material _tailLamp = new(Color.FromBytes(200, 30, 30), "TrafficTailLamp");
+    private static readonly Quaternion _wheelTurn = EulerAngles.ToQuaternion(0f, 0f, 90f);
 
     private readonly List<TrafficCar> _active = [];
     private readonly Stack<TrafficCar> _pool = new();
@@ -544,18 +548,28 @@ public sealed class TrafficSpawner : Behaviour
         GameObject car = CreateGameObject("TrafficCar");
         // Colours in turn: the order cars enter the road already mixes them.
         Material paint = _paints[_built % _paints.Length];
-        AddPart(car, paint, new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.9f, 4.2f));
+        // The body rides a little above the wheels, which stand just proud of its sides.
+        AddPart(car, paint, new Vector3(0, 0.8f, 0), new Vector3(1.9f, 0.8f, 4.2f));
         AddPart(car, _glass, new Vector3(0, 1.45f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f));
+        AddPart(car, _headLamp, new Vector3(0, 0.85f, 2.11f), new Vector3(1.5f, 0.16f, 0.04f));
+        AddPart(car, _tailLamp, new Vector3(0, 0.9f, -2.11f), new Vector3(1.6f, 0.14f, 0.04f));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -0.88f : 0.88f;
+            float z = i < 2 ? 1.35f : -1.35f;
+            AddPart(car, _tyre, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.13f, 0.72f), Primitives.cylinder, _wheelTurn);
+        }
         return car;
     }
 
-    private void AddPart(GameObject car, Material material, Vector3 position, Vector3 scale)
+    private void AddPart(GameObject car, Material material, Vector3 position, Vector3 scale, Mesh? mesh = null, Quaternion? rotation = null)
     {
         GameObject part = Host.CreateGameObject("Part", car.transform);
         part.transform.localPosition = position;
+        part.transform.localRotation = rotation ?? Quaternion.Identity;
         part.transform.localScale = scale;
         var r = part.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
+        r.mesh = mesh ?? Primitives.cube;
         r.material = material;
     }
 }
