@@ -88,6 +88,36 @@ public sealed class PanelNavigationTests
         Assert.Equal("Fuel_40", world.host.ui.selectedButton?.name);
     }
 
+    [Fact]
+    public void Pad_B_closes_the_message_box_and_resumes_but_never_pauses()
+    {
+        using var world = new PlayAreaWorld();
+        world.Place();
+        PlayArea pa = world.controller;
+        PadB(world);
+        Assert.False(pa.PauseMenu!.activeSelf);
+        Assert.Equal(1f, world.host.time.timeScale);
+
+        Press(world, KeyCode.Escape);
+        Assert.True(pa.PauseMenu.activeSelf);
+        pa.MessageAlert!.SetActive(true);
+        PadB(world);
+        Assert.False(pa.MessageAlert.activeSelf);
+        Assert.True(pa.PauseMenu.activeSelf);
+        PadB(world);
+        Assert.False(pa.PauseMenu.activeSelf);
+        Assert.Equal(1f, world.host.time.timeScale);
+    }
+
+    private static void PadB(PlayAreaWorld world)
+    {
+        world.host.input.FeedGamepadConnected(0, true);
+        world.host.input.FeedGamepadButton(0, GamepadButton.East, true);
+        world.host.StepFrames(1);
+        world.host.input.FeedGamepadButton(0, GamepadButton.East, false);
+        world.host.StepFrames(1);
+    }
+
     private static void Press(PlayAreaWorld world, KeyCode key)
     {
         world.host.input.FeedKey(key, true);

@@ -7,7 +7,8 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// <summary>
 /// Keys and pad buttons of the game screen. Escape (or P, or a pad's Start): closes the message
 /// box when one is open (its OK button), else resumes from the pause panel (its resume button),
-/// else pauses (the HUD's pause button). G (or a pad's Y) taps the gear button. It presses the
+/// else pauses (the HUD's pause button). A pad's B backs out the same way from the message box and
+/// the pause panel, but does not pause. G (or a pad's Y) taps the gear button. It presses the
 /// buttons themselves, so a key does exactly what the tap does, sound and report included, and a
 /// hidden button is never pressed. Reads input in Update, which runs at a time scale of 0 too.
 /// Main thread; allocates nothing.
@@ -24,7 +25,11 @@ public sealed class PauseKeyReader : Behaviour
         InputState input = Host.input;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.P) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
-            Back();
+            Back(mayPause: true);
+        }
+        else if (input.GetGamepadButtonDown(GamepadButton.East))
+        {
+            Back(mayPause: false);
         }
         if ((input.GetKeyDown(KeyCode.G) || input.GetGamepadButtonDown(GamepadButton.North)) && Shown(gearButton))
         {
@@ -32,7 +37,7 @@ public sealed class PauseKeyReader : Behaviour
         }
     }
 
-    private void Back()
+    private void Back(bool mayPause)
     {
         if (Shown(messageOkButton))
         {
@@ -42,7 +47,7 @@ public sealed class PauseKeyReader : Behaviour
         {
             resumeButton!.Press();
         }
-        else if (Shown(pauseButton))
+        else if (mayPause && Shown(pauseButton))
         {
             pauseButton!.Press();
         }
