@@ -53,7 +53,7 @@ public sealed partial class VehicleController
     /// Starts the gear-change routine toward <paramref name="gear"/> (-1 reverse, 0 first
     /// forward; higher values up to <see cref="gearCount"/> - 1), stopping one that runs.
     /// Allocates the timed sequence. (The car's own shifts between forward gears use an
-    /// allocation-free clutch timer with the same delay; this call cancels one under way.)
+    /// allocation-free clutch timer with the same delay; the routine cancels one under way.)
     /// </summary>
     public void ChangeGear(int gear)
     {
@@ -62,7 +62,6 @@ public sealed partial class VehicleController
             StopCoroutine(_gearRoutine);
             changingGear = false;
         }
-        _shiftTarget = NoShift;
         _gearRoutine = StartCoroutine(ChangingGear(gear));
     }
 
@@ -96,6 +95,8 @@ public sealed partial class VehicleController
     /// </summary>
     public IEnumerator ChangingGear(int gear)
     {
+        // Takes over from an automatic shift under way, however the routine was started.
+        _shiftTarget = NoShift;
         changingGear = true;
         if (_shiftWait is null || _shiftWaitFor != gearShiftingDelay)
         {
