@@ -104,13 +104,8 @@ internal sealed class PlayAreaHud
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 0, 1, 10, 0, -46, 0);
         Image track = kit.Panel("Track", lifePill.rectTransform, PlayAreaKit.inset, kit.smallPanel);
         PlayAreaKit.Place(track.rectTransform, 0, 0, 1, 1, 48, 5, 8, 5);
-        lifeBar = kit.Node("LifeBar", track.rectTransform).gameObject.AddComponent<Image>();
+        lifeBar = FillBar(kit, "LifeBar", track.rectTransform, 1f, PlayAreaKit.green);
         PlayAreaKit.Place(lifeBar.rectTransform, 0, 0, 1, 1, 1, 1, 1, 1);
-        lifeBar.type = Image.Type.Filled;
-        lifeBar.fillMethod = Image.FillMethod.Horizontal;
-        lifeBar.fillAmount = 1f;
-        lifeBar.color = PlayAreaKit.green;
-        lifeBar.raycastTarget = false;
     }
 
     private void Trip(PlayAreaKit kit, RectTransform menu)
@@ -226,12 +221,19 @@ internal sealed class PlayAreaHud
         PlayAreaKit.Place(caption.rectTransform, 0, 0.55f, 1, 1, 10, 0, 10, 4);
         Image track = kit.Panel("Track", frame.rectTransform, PlayAreaKit.inset, kit.smallPanel);
         PlayAreaKit.Place(track.rectTransform, 0, 0, 1, 0.55f, 14, 10, 14, 0);
-        loadBar = kit.Node("LoadBar", frame.rectTransform).gameObject.AddComponent<Image>();
+        loadBar = FillBar(kit, "LoadBar", frame.rectTransform, 0f, PlayAreaKit.accent);
         PlayAreaKit.Place(loadBar.rectTransform, 0, 0, 1, 0.55f, 16, 12, 16, 2);
-        loadBar.type = Image.Type.Filled;
-        loadBar.fillMethod = Image.FillMethod.Horizontal;
-        loadBar.fillAmount = 0f;
-        loadBar.color = PlayAreaKit.accent;
-        loadBar.raycastTarget = false;
+    }
+
+    /// <summary>A bar filled from the left to <paramref name="fill"/>, for display only (taps go through).</summary>
+    private static Image FillBar(PlayAreaKit kit, string name, RectTransform parent, float fill, Color color)
+    {
+        Image bar = kit.Node(name, parent).gameObject.AddComponent<Image>();
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = fill;
+        bar.color = color;
+        bar.raycastTarget = false;
+        return bar;
     }
 }
