@@ -11,6 +11,7 @@ using CityCab.Game.Session;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
+using CityCab.Showcase;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Hosting;
@@ -62,6 +63,7 @@ internal static class GameApp
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         GameScenes.RegisterAll(host);
+        ShowcaseScenes.RegisterAll(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
         TripGuide.Install(host, options.autopilot);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Core;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>Circles the origin slowly, looking at the centre of the block (preview scene).</summary>
 public sealed class OrbitCamera : Behaviour

@@ -6,7 +6,7 @@ using CityCab.Game.Content;
 using CityCab.Game.Session;
 using CityCab.Platform.MiniMap;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>
 /// A mini-map check you can watch: a taxi circles a ring road round a small block, with a

@@ -3,10 +3,10 @@ using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Game.Content;
 using CityCab.Game.Content.City;
-using CityCab.Game.Scenes.City;
 using CityCab.Platform.Traffic;
+using CityCab.Showcase.City;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>The whole city with its traffic, seen from a camera flying over it.</summary>
 public sealed class CityScene : SceneDefinition

@@ -2,7 +2,7 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Input;
 using CityCab.Platform.Vehicles;
 
-namespace CityCab.Game.Scenes.DriveTest;
+namespace CityCab.Showcase.DriveTest;
 
 /// <summary>
 /// The drive test's stand-in for the game's scene controller: a fuel tank that burns while the

@@ -5,7 +5,7 @@ using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Game.Content;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>
 /// A physics check you can watch: crates drop onto a ramp, slide down it and come to rest on a

@@ -4,10 +4,10 @@ using CityCab.Engine.Physics;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Game.Content;
-using CityCab.Game.Scenes.DriveTest;
 using CityCab.Platform.Vehicles;
+using CityCab.Showcase.DriveTest;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>
 /// A driving check: a flat lot with ramps, curbs, boxes to knock over and a parked traffic car,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Core;
 
-namespace CityCab.Game.Scenes.City;
+namespace CityCab.Showcase.City;
 
 /// <summary>
 /// Flies the camera in a slow ellipse over the city, looking down ahead of itself, and keeps

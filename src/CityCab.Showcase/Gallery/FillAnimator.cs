@@ -1,7 +1,7 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.UI;
 
-namespace CityCab.Game.Scenes.Gallery;
+namespace CityCab.Showcase.Gallery;
 
 /// <summary>Moves a filled image's amount back and forth, like a loading bar that never finishes.</summary>
 public sealed class FillAnimator : Behaviour

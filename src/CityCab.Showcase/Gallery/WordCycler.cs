@@ -1,7 +1,7 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.UI;
 
-namespace CityCab.Game.Scenes.Gallery;
+namespace CityCab.Showcase.Gallery;
 
 /// <summary>Shows one word after another, so a fitted label visibly grows and shrinks.</summary>
 public sealed class WordCycler : Behaviour

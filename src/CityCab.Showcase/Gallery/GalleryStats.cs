@@ -2,7 +2,7 @@ using System.Globalization;
 using CityCab.Engine.Core;
 using CityCab.Engine.UI;
 
-namespace CityCab.Game.Scenes.Gallery;
+namespace CityCab.Showcase.Gallery;
 
 /// <summary>Shows what the UI did: the window size, the canvas scale, layout passes and draw commands. Refreshed twice a second.</summary>
 public sealed class GalleryStats : Behaviour

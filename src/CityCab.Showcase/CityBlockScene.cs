@@ -4,7 +4,7 @@ using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Game.Content;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>
 /// The preview scene that opens until the real scenes are in: a lit city block of a few hundred

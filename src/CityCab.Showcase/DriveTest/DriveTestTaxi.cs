@@ -7,7 +7,7 @@ using CityCab.Engine.Scenes;
 using CityCab.Game.Content;
 using CityCab.Platform.Vehicles;
 
-namespace CityCab.Game.Scenes.DriveTest;
+namespace CityCab.Showcase.DriveTest;
 
 /// <summary>Builds a drivable taxi from boxes and cylinders: body, cabin, windows, roof sign and four wheels.</summary>
 public static class DriveTestTaxi

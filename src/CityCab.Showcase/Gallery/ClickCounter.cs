@@ -2,7 +2,7 @@ using System.Globalization;
 using CityCab.Engine.Core;
 using CityCab.Engine.UI;
 
-namespace CityCab.Game.Scenes.Gallery;
+namespace CityCab.Showcase.Gallery;
 
 /// <summary>The buttons' handlers: a plain tap, taps that pass a number, and taps that pass a word. Shows the total and the last word.</summary>
 public sealed class ClickCounter : Behaviour

@@ -2,7 +2,7 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>The preview scene's title and frame rate, drawn with the immediate-mode GUI.</summary>
 public sealed class PreviewLabel : Behaviour

@@ -1,47 +1,10 @@
-using System.Numerics;
 using CityCab.Engine.Rendering;
-using CityCab.Engine.UI;
 
-namespace CityCab.Game.Scenes.Gallery;
+namespace CityCab.Showcase.Gallery;
 
-/// <summary>The gallery's pictures, drawn by code: a rounded panel for slicing, a disc, a checker board and a sunset gradient.</summary>
+/// <summary>The gallery's own pictures, drawn by code: a checker board, a sunset over a skyline and a backdrop gradient.</summary>
 internal static class GallerySprites
 {
-    /// <summary>A white rounded square whose corners are kept by slicing (border = radius).</summary>
-    public static Sprite RoundedPanel(int radius = 14)
-    {
-        int size = radius * 2 + 4;
-        var texture = new Texture2D(size, size, "RoundedPanel");
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                // Distance outside the rounded square, for a one-pixel soft edge.
-                float cx = Math.Clamp(x + 0.5f, radius, size - radius), cy = Math.Clamp(y + 0.5f, radius, size - radius);
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy)) - radius;
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(0.5f - d, 0f, 1f)));
-            }
-        }
-        texture.Apply();
-        return new Sprite(texture, border: new Vector4(radius, radius, radius, radius), name: "RoundedPanel");
-    }
-
-    public static Sprite Disc(int size = 64)
-    {
-        var texture = new Texture2D(size, size, "Disc");
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r)) - (r - 1f);
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(0.5f - d, 0f, 1f)));
-            }
-        }
-        texture.Apply();
-        return new Sprite(texture, name: "Disc");
-    }
-
     public static Texture2D Checker(int size = 64, int cells = 8)
     {
         var texture = new Texture2D(size, size, "Checker") { filterBilinear = false };

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.UI;
 
-namespace CityCab.Game.Scenes.Gallery;
+namespace CityCab.Showcase.Gallery;
 
 /// <summary>
 /// Fits the gallery's cards to the window: four columns of two rows when the canvas is wide,

@@ -2,9 +2,9 @@ using System.Numerics;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Engine.UI;
-using CityCab.Game.Scenes.Gallery;
+using CityCab.Showcase.Gallery;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>
 /// The visual check of the UI toolkit: every component on one screen, in cards that reflow for

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Core;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>Drives its object round a square loop of streets at a steady speed (preview scene traffic).</summary>
 public sealed class LoopingCar : Behaviour

@@ -4,7 +4,7 @@ using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Game.Content;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>
 /// A drawing check: every built-in mesh and a custom one under the directional light, seen by a

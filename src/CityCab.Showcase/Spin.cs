@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Core;
 
-namespace CityCab.Game.Scenes;
+namespace CityCab.Showcase;
 
 /// <summary>Turns its object steadily about its own Y axis.</summary>
 public sealed class Spin : Behaviour

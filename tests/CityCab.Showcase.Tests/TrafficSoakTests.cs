@@ -1,10 +1,9 @@
 using System.Numerics;
 using CityCab.Engine.Hosting;
-using CityCab.Game.Scenes;
 using CityCab.Platform.Traffic;
 using CityCab.Testing;
 
-namespace CityCab.Game.Tests.City;
+namespace CityCab.Showcase.Tests;
 
 /// <summary>Traffic left to run in the whole city: no two AI cars ever overlap, and none is stuck for good.</summary>
 public sealed class TrafficSoakTests
@@ -23,7 +22,7 @@ public sealed class TrafficSoakTests
     {
         using HeadlessHost host = TestHosts.Create(seed: seed);
         host.frameTime = 1f / 30f;
-        GameScenes.RegisterAll(host);
+        ShowcaseScenes.RegisterAll(host);
         host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
         TrafficSpawner spawner = host.FindObjectOfType<TrafficSpawner>()!;
 

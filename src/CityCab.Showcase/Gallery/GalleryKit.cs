@@ -4,7 +4,7 @@ using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 using CityCab.Game.Content.Ui;
 
-namespace CityCab.Game.Scenes.Gallery;
+namespace CityCab.Showcase.Gallery;
 
 /// <summary>Small builders for the gallery's elements, so the scene reads as a list of what it shows.</summary>
 internal sealed class GalleryKit(EngineHost engineHost)
@@ -18,9 +18,9 @@ internal sealed class GalleryKit(EngineHost engineHost)
     public static readonly Color green = Color.FromBytes(70, 180, 110);
     public static readonly Color red = Color.FromBytes(220, 80, 70);
 
-    public Sprite panel { get; } = GallerySprites.RoundedPanel(14);
-    public Sprite smallPanel { get; } = GallerySprites.RoundedPanel(6);
-    public Sprite disc { get; } = GallerySprites.Disc();
+    public Sprite panel { get; } = UiSprites.RoundedPanel(14);
+    public Sprite smallPanel { get; } = UiSprites.RoundedPanel(6);
+    public Sprite disc { get; } = UiSprites.Disc();
 
     public RectTransform Node(string name, Transform? parent) => UiObject.Create(engineHost, name, parent);
 

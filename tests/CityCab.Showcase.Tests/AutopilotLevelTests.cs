@@ -2,13 +2,13 @@ using System.Numerics;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content.City;
-using CityCab.Game.Scenes.DriveTest;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
+using CityCab.Showcase.DriveTest;
 using CityCab.Testing;
 
-namespace CityCab.Game.Tests.City;
+namespace CityCab.Showcase.Tests;
 
 /// <summary>
 /// The autopilot drives a taxi from each level's start, through the city's traffic, into the waiting
