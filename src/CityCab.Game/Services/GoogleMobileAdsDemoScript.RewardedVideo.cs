@@ -1,6 +1,7 @@
+using CityCab.Engine.Audio;
+using CityCab.Engine.Preferences;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Session;
-using CityCab.Engine.Preferences;
 using CityCab.Platform.Ads;
 using Microsoft.Extensions.Logging;
 

@@ -1,5 +1,6 @@
-using CityCab.Game.Session;
+using CityCab.Engine.Audio;
 using CityCab.Game.Services;
+using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;
 using CityCab.Platform.Ads;
 using CityCab.Platform.Network;
