@@ -2,6 +2,7 @@ using System.Numerics;
 using CityCab.Engine.Animations;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using CityCab.Platform.Vehicles;
 

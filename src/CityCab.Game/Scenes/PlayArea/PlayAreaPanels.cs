@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 
 namespace CityCab.Game.Scenes.PlayArea;
