@@ -242,11 +242,13 @@ public sealed class MiniMap : Behaviour
             Image marker = Marker(used++);
             marker.enabled = true;
             marker.color = item.color;
+            bool arrowShape = item.shape == MiniMapIconShape.Arrow;
+            marker.sprite = arrowShape ? MiniMapSprites.arrow : null;
             RectTransform rt = marker.rectTransform;
             rt.anchoredPosition = new Vector2(p.X, p.Y);
             rt.sizeDelta = new Vector2(item.size, item.size);
             // Headings turn clockwise seen from above; on the panel that is a negative turn about z.
-            float turn = item.rotateWithObject ? mapYaw - Yaw(item.transform.forward) : 45f;
+            float turn = item.rotateWithObject || arrowShape ? mapYaw - Yaw(item.transform.forward) : 45f;
             rt.localRotation = EulerAngles.ToQuaternion(0f, 0f, turn);
         }
         for (int i = used; i < _markers.Count; i++)
