@@ -36,6 +36,9 @@ public sealed class TrafficCar : Behaviour
     /// <summary>The junction this car, about to pull over its stop line, has taken for its stream; -1 for none.</summary>
     internal int claimedJunction = -1;
 
+    /// <summary>How long an obstacle has stood on this car's way through the junction ahead, seconds.</summary>
+    internal float blockedFor;
+
     /// <summary>True for a car put on the road by a script rather than by the spawner's own density.</summary>
     internal bool placed;
 

@@ -8,10 +8,12 @@ namespace CityCab.Platform.Traffic;
 /// The driving rules of AI cars on a <see cref="LaneGraph"/>, for a set of cars that drive together
 /// (a <see cref="TrafficSpawner"/>'s, or any a test puts on the road). Each step every car keeps its
 /// distance to the cars ahead on the lanes it has chosen, stops at the stop line unless its signal is
-/// green, and brakes for any dynamic body a ray ahead finds. A junction is taken by one stream at a time: a car
+/// green, brakes for its <see cref="obstacles"/> wherever they stand on the lanes ahead, and brakes for
+/// any other dynamic body a ray ahead finds. A junction is taken by one stream at a time: a car
 /// may pull over the stop line only while every car standing in the junction (with its front past
 /// a stop line, on a lane through it, or with its rear not yet out of it) is one it would follow,
-/// and only when the lane beyond has room for it to get clear. Once over the line it goes on.
+/// and only when the lane beyond has room for it to get clear, of cars and of obstacles alike. Once
+/// over the line it goes on; one held at its line for long by an obstacle picks another way out.
 /// Main thread; a step of every car costs O(cars²) plus one short raycast per car and allocates nothing.
 /// </summary>
 public sealed class TrafficDriver
@@ -30,6 +32,15 @@ public sealed class TrafficDriver
     /// <summary>How far along its chosen lanes a car looks for the car ahead.</summary>
     private const float FollowRange = 60f;
 
+    /// <summary>Room kept beside a car's sides when it checks its path for an obstacle (its corners cut a turn).</summary>
+    private const float CorridorMargin = 0.45f;
+
+    /// <summary>An obstacle this much higher or lower than the lane is on another level (a bridge over it).</summary>
+    private const float OtherLevel = 3f;
+
+    /// <summary>How long a car waits at its line for an obstacle on its way through before it picks another way.</summary>
+    private const float RerouteAfter = 3f;
+
     private readonly LaneGraph _graph;
     private readonly IReadOnlyList<TrafficCar> _cars;
     private readonly GameRandom _random;
@@ -46,6 +57,9 @@ public sealed class TrafficDriver
 
     /// <summary>The world a car's look-ahead ray is cast in; null casts none.</summary>
     public PhysicsSystem? physics { get; set; }
+
+    /// <summary>What the cars give way to (the player's taxi); read each step, never changed.</summary>
+    public IReadOnlyList<TrafficObstacle> obstacles { get; set; } = [];
 
     public LaneGraph graph => _graph;
 
@@ -65,6 +79,7 @@ public sealed class TrafficDriver
         car.leftJunction = lane.fromJunction;
         car.sinceJunction = distance;
         car.claimedJunction = -1;
+        car.blockedFor = 0f;
         FillPlan(car);
         Place(car);
     }
@@ -84,8 +99,17 @@ public sealed class TrafficDriver
         car.claimedJunction = -1;
         if (approach is not null && toLine >= car.halfLength)
         {
+            bool inTheWay = ObstacleOnWayThrough(car, approachIndex);
             bool mayEnter = (approach.signal is null || approach.signal.isGreen)
-                && !JunctionBusy(car, approach.junction, approachIndex) && ExitHasRoom(car, approachIndex + 1);
+                && !inTheWay && !JunctionBusy(car, approach.junction, approachIndex) && ExitHasRoom(car, approachIndex + 1);
+            car.blockedFor = inTheWay ? car.blockedFor + dt : 0f;
+            if (car.blockedFor > RerouteAfter)
+            {
+                // Something stands for long where it wanted to go: another way out of the junction
+                // keeps the stream moving instead of queueing behind it for good.
+                car.blockedFor = 0f;
+                Reroute(car, approachIndex);
+            }
             if (mayEnter && toLine - car.halfLength < ClaimReach)
             {
                 // Cars decide one after another but move together: a car about to cross its line
@@ -107,6 +131,7 @@ public sealed class TrafficDriver
                 gap = MathF.Min(gap, PathDistance(car, other) - car.halfLength - other.halfLength);
             }
         }
+        gap = MathF.Min(gap, ObstacleGap(car));
         gap = MathF.Min(gap, LookAhead(car));
 
         float safe = MathF.Sqrt(2f * Braking * MathF.Max(0f, gap - MinGap));
@@ -287,6 +312,148 @@ public sealed class TrafficDriver
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The free distance from <paramref name="car"/>'s front bumper to the nearest obstacle on its
+    /// lane and the lanes it has chosen; infinity when none lies within reach. O(obstacles x plan).
+    /// </summary>
+    public float ObstacleGap(TrafficCar car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        float best = float.PositiveInfinity;
+        IReadOnlyList<TrafficObstacle> list = obstacles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            TrafficObstacle o = list[i];
+            if (!o.present)
+            {
+                continue;
+            }
+            Lane lane = car.lane!;
+            float corridor = car.halfWidth + CorridorMargin;
+            // Beside the car's front half counts (it would be driven into); behind its centre does not.
+            if (NearEdge(lane, car.distance - car.halfLength, lane.length, o, corridor, out float near, out float centre))
+            {
+                if (centre >= car.distance)
+                {
+                    best = MathF.Min(best, near - car.distance - car.halfLength);
+                }
+                continue;
+            }
+            float along = lane.length - car.distance;
+            for (int k = 0; k < car.planCount && along < FollowRange; k++)
+            {
+                Lane next = car.plan[k]!;
+                if (NearEdge(next, 0f, next.length, o, corridor, out near, out _))
+                {
+                    best = MathF.Min(best, along + near - car.halfLength);
+                    break;
+                }
+                along += next.length;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// True while an obstacle stands on the lanes <paramref name="car"/> would take through the junction
+    /// after the approach at <paramref name="approachIndex"/> of its plan, or so near the start of the
+    /// lane it leaves by that it could not get clear of the junction behind it.
+    /// </summary>
+    public bool ObstacleOnWayThrough(TrafficCar car, int approachIndex)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        IReadOnlyList<TrafficObstacle> list = obstacles;
+        float corridor = car.halfWidth + CorridorMargin;
+        float room = 2f * car.halfLength + 2f * MinGap + ClearOfJunction;
+        for (int i = 0; i < list.Count; i++)
+        {
+            TrafficObstacle o = list[i];
+            if (!o.present)
+            {
+                continue;
+            }
+            for (int k = approachIndex + 1; k < car.planCount; k++)
+            {
+                Lane step = car.plan[k]!;
+                float to = step.insideJunction ? step.length : MathF.Min(room, step.length);
+                if (NearEdge(step, 0f, to, o, corridor, out _, out _))
+                {
+                    return true;
+                }
+                if (!step.insideJunction)
+                {
+                    break;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where along <paramref name="lane"/>, between <paramref name="from"/> and <paramref name="to"/>,
+    /// the footprint of <paramref name="o"/> begins (<paramref name="near"/>), when it reaches into the
+    /// corridor of <paramref name="corridor"/> either side of the lane there; <paramref name="centre"/>
+    /// is where its centre lies along the lane. Measured in the ground plane, in the lane's own units.
+    /// </summary>
+    private static bool NearEdge(Lane lane, float from, float to, TrafficObstacle o, float corridor, out float near, out float centre)
+    {
+        near = centre = 0f;
+        Vector3 flat = new(lane.direction.X, 0f, lane.direction.Z);
+        float scale = flat.Length();
+        if (scale < 0.1f)
+        {
+            return false;
+        }
+        Vector3 u = flat / scale;
+        Vector3 side = new(u.Z, 0f, -u.X);
+        Transform t = o.transform;
+        Vector3 rel = t.position - lane.start;
+        float along = (rel.X * u.X + rel.Z * u.Z) / scale;
+        float across = rel.X * side.X + rel.Z * side.Z;
+        // An upright footprint turned by the obstacle's heading; a tipped one counts as round.
+        Vector3 f = new(t.forward.X, 0f, t.forward.Z), r = new(t.right.X, 0f, t.right.Z);
+        float extentAlong, extentAcross;
+        if (f.LengthSquared() > 0.25f && r.LengthSquared() > 0.25f)
+        {
+            f = Vector3.Normalize(f);
+            r = Vector3.Normalize(r);
+            extentAlong = o.halfLength * MathF.Abs(Vector3.Dot(f, u)) + o.halfWidth * MathF.Abs(Vector3.Dot(r, u));
+            extentAcross = o.halfLength * MathF.Abs(Vector3.Dot(f, side)) + o.halfWidth * MathF.Abs(Vector3.Dot(r, side));
+        }
+        else
+        {
+            extentAlong = extentAcross = MathF.Max(o.halfLength, o.halfWidth);
+        }
+        if (MathF.Abs(across) - extentAcross > corridor)
+        {
+            return false;
+        }
+        extentAlong /= scale;
+        float first = along - extentAlong, last = along + extentAlong;
+        if (last < from || first > to)
+        {
+            return false;
+        }
+        if (MathF.Abs(t.position.Y - lane.PointAt(along).Y) > OtherLevel)
+        {
+            return false;
+        }
+        near = MathF.Max(first, from);
+        centre = along;
+        return true;
+    }
+
+    /// <summary>Chooses the lanes after the approach at <paramref name="approachIndex"/> of the car's plan again.</summary>
+    private void Reroute(TrafficCar car, int approachIndex)
+    {
+        for (int k = approachIndex + 1; k < car.planCount; k++)
+        {
+            car.plan[k] = null;
+        }
+        car.planCount = approachIndex + 1;
+        FillPlan(car);
     }
 
     private float LookAhead(TrafficCar car)

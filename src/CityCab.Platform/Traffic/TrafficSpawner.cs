@@ -50,6 +50,9 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>The cars now driving.</summary>
     public IReadOnlyList<TrafficCar> cars => _active;
 
+    /// <summary>What the cars never drive into (the player's taxi); add and remove at any time.</summary>
+    public List<TrafficObstacle> obstacles { get; } = [];
+
     /// <summary>The rules the cars drive by, for the current <see cref="graph"/>; null while there is none.</summary>
     public TrafficDriver? driver
     {
@@ -61,7 +64,7 @@ public sealed class TrafficSpawner : Behaviour
             }
             if (_driver is null || _driver.graph != graph)
             {
-                _driver = new TrafficDriver(graph, _active, Random) { physics = Host.physics };
+                _driver = new TrafficDriver(graph, _active, Random) { physics = Host.physics, obstacles = obstacles };
             }
             return _driver;
         }
