@@ -22,7 +22,8 @@ public sealed class RecoveryHoldDisplay : Behaviour
         set => _recovery = value;
     }
 
-    protected override void Update()
+    // After the frame's Update, so the fill shows this frame's hold and not the last one's.
+    protected override void LateUpdate()
     {
         if (fill is null)
         {
