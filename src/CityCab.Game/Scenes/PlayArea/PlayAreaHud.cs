@@ -3,6 +3,7 @@ using CityCab.Engine.Animations;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
+using CityCab.Game.Content.Guidance;
 using CityCab.Platform.Vehicles;
 
 namespace CityCab.Game.Scenes.PlayArea;
@@ -196,6 +197,11 @@ internal sealed class PlayAreaHud
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;
+        // Fills along the button's foot while the button or R is held.
+        Image progress = FillBar(kit, "Progress", back.rectTransform, 0f, PlayAreaKit.accent);
+        PlayAreaKit.Place(progress.rectTransform, 0, 0, 1, 0, 6, 4, 6, -9);
+        progress.enabled = false;
+        back.gameObject.AddComponent<RecoveryHoldDisplay>().fill = progress;
         Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
     }
