@@ -94,6 +94,7 @@ public sealed class PlayAreaScene : SceneDefinition
             panel.SetActive(false);
         }
         PlayAreaButtons.Bind(controller, hud, panels);
+        SaveFailureNotice.Build(kit, canvas.rectTransform, canvas.gameObject);
 
         GameObject mapObject = scene.CreateGameObject("MiniMap");
         var map = mapObject.AddComponent<MiniMap>();
