@@ -93,6 +93,8 @@ public sealed class PlayAreaScene : SceneDefinition
         {
             panel.SetActive(false);
         }
+        SaveFailureNotice.Build(kit, canvas.rectTransform, canvas.gameObject);
+
         GameObject mapObject = scene.CreateGameObject("MiniMap");
         var map = mapObject.AddComponent<MiniMap>();
         map.panel = hud.mapPanel;
