@@ -35,7 +35,7 @@ public sealed partial class GoogleMobileAdsDemoScript
         _ads = ads;
         ads.SetClientSideCallbacks(true);
         string advertiserId = ads.GetAdvertiserId();
-        Log.LogDebug("Advertiser id: {AdvertiserId}", advertiserId);
+        Log.LogDebug("Advertiser id: {AdvertiserId}", AdSettings.Mask(advertiserId));
         Log.LogDebug("Validating the ad integration");
         ads.ValidateIntegration();
         ads.SetUserId(advertiserId);
@@ -125,7 +125,7 @@ public sealed partial class GoogleMobileAdsDemoScript
             if (Host.GetService<PreferenceStore>() is { } store)
             {
                 store.SetInt(SavedState.Counter, store.GetInt(SavedState.Counter) - 1);
-                store.SetInt(SavedState.TotalMoney, store.GetInt(SavedState.TotalMoney) + FreeCoins);
+                new Wallet(store).Earn(FreeCoins);
             }
             else
             {

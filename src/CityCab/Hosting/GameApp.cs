@@ -24,16 +24,35 @@ internal static class GameApp
     public static int Run(AppOptions options)
     {
         string dataDir = DataFolder.Resolve(options.dataDir);
-        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile);
+        // The folder's lock comes first: a second copy must not open the first one's log or store.
+        InstanceLock? instanceLock;
+        try
+        {
+            instanceLock = InstanceLock.TryAcquire(dataDir);
+        }
+        catch (PreferenceStoreUnavailableException e)
+        {
+            Console.Error.WriteLine($"CityCab: {e.Message}");
+            return 3;
+        }
+        if (instanceLock is null)
+        {
+            Console.Error.WriteLine($"CityCab: {InstanceLock.Refusal(dataDir)}");
+            return 4;
+        }
+        using InstanceLock heldLock = instanceLock;
+        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile, out string? logProblem);
         ILogger logger = loggerFactory.CreateLogger("CityCab.App");
         logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
+        if (logProblem is not null)
+        {
+            logger.LogWarning("The log file cannot be used ({Reason}); the log goes to standard error only", logProblem);
+        }
 
         PreferenceStore preferences;
-        InstanceLock? instanceLock = null;
         try
         {
             preferences = PreferenceStore.Open(dataDir, loggerFactory.CreateLogger<PreferenceStore>());
-            instanceLock = InstanceLock.TryAcquire(dataDir);
         }
         catch (PreferenceStoreUnavailableException e)
         {
@@ -41,13 +60,6 @@ internal static class GameApp
             logger.LogDebug(e, "The data folder cannot be used");
             Console.Error.WriteLine($"CityCab: {e.Message}");
             return 3;
-        }
-        using InstanceLock? heldLock = instanceLock;
-        if (heldLock is null)
-        {
-            preferences.Dispose();
-            Console.Error.WriteLine($"CityCab: another copy of the game is running with the data folder {dataDir}. Close it, or start with --data-dir DIR.");
-            return 4;
         }
 
         using var host = new EngineHost(new HostOptions
