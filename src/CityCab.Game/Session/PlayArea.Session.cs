@@ -72,9 +72,10 @@ public sealed partial class PlayArea
         GameOver = false;
     }
 
-    /// <summary>Fuel countdown: burns game time while the placed taxi is faster than 2 and the session runs.</summary>
+    /// <summary>The gear indicator follows the taxi's gear; then the fuel countdown: burns game time while the placed taxi is faster than 2 and the session runs.</summary>
     protected override void Update()
     {
+        ShowSelectedGear();
         if (Alive(PlayerScrpt) is not { } taxi || GameOver || !(taxi.speed > FuelBurnSpeed))
         {
             return;
