@@ -1,3 +1,4 @@
+using CityCab.Engine.Core;
 using CityCab.Engine.Input;
 using CityCab.Game.Session;
 using CityCab.Platform.Vehicles;
@@ -54,6 +55,40 @@ public sealed class GearAgreementTests
             Assert.True(reverseChosen == (pa.GearImg!.rectTransform.pivot == PlayArea.ReversePivot), $"the gear button shows the other direction {step}");
             Assert.True(reverseChosen == (dash.gearText!.text == "R"), $"the dashboard shows '{dash.gearText.text}' {step}");
         }
+    }
+
+    [Fact]
+    public void The_gear_and_engine_keys_do_nothing_under_the_pause_panel_or_a_notice()
+    {
+        using var world = new PlayAreaWorld();
+        world.Place();
+        PlayArea pa = world.controller;
+        VehicleController taxi = pa.PlayerScrpt!;
+
+        foreach (GameObject panel in new[] { pa.PauseMenu!, pa.MessageAlert! })
+        {
+            panel.SetActive(true);
+            Tap(world, KeyCode.G);
+            Tap(world, KeyCode.E);
+            Assert.True(taxi.selectedGear >= 0, $"G changed gear under {panel.name}");
+            Assert.True(taxi.engineRunning, $"E stopped the engine under {panel.name}");
+            panel.SetActive(false);
+        }
+
+        Tap(world, KeyCode.G);
+        Tap(world, KeyCode.E);
+        Assert.True(taxi.selectedGear < 0);
+        Assert.False(taxi.engineRunning);
+        Tap(world, KeyCode.E);
+        Assert.True(taxi.engineRunning);
+    }
+
+    private static void Tap(PlayAreaWorld world, KeyCode key)
+    {
+        world.host.input.FeedKey(key, true);
+        world.host.StepFrames(1);
+        world.host.input.FeedKey(key, false);
+        world.host.StepFrames(1);
     }
 
     private static void Hold(PlayAreaWorld world, KeyCode key, float seconds)
