@@ -139,6 +139,7 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.resumeButton = panels.resume;
         keys.messageOkButton = panels.messageOk;
         keys.gearButton = hud.gearButton;
+        keys.engineButton = hud.vehicleDashboard.engineButton;
 
         var highlights = panels.pauseMenu.AddComponent<ControllerHighlights>();
         highlights.controls = hud.controls;
