@@ -143,8 +143,9 @@ public sealed partial class PlayArea
         MissionAlert?.SetActive(true);
 
         // A balance left negative by an older build stays as it is: the fare is added to it.
-        wallet.Earn(Wallet.WholeDollars(fare));
+        int balance = wallet.Earn(Wallet.WholeDollars(fare));
         RefreshMoney();
+        SetText(BalanceTxt, MoneyText(balance));
         GameOver = true;
         _won = true;
 
