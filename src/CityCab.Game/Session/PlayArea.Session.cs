@@ -96,7 +96,11 @@ public sealed partial class PlayArea
         }
     }
 
-    /// <summary>Ends the session for lack of fuel: halts and stops the taxi and opens the fuel-over panel.</summary>
+    /// <summary>
+    /// Ends the session for lack of fuel: halts and stops the taxi and opens the fuel-over panel;
+    /// or, when that panel would offer nothing the player can take, gives this game's one emergency
+    /// fill instead (see <see cref="TryEmergencyFuel"/>). The dry run is reported either way.
+    /// </summary>
     public void FuelOver()
     {
         GameOver = true;
@@ -105,7 +109,10 @@ public sealed partial class PlayArea
             taxi.canControl = false;
         }
         StopTaxiDead();
-        FuelOverAlert?.SetActive(true);
+        if (!TryEmergencyFuel())
+        {
+            FuelOverAlert?.SetActive(true);
+        }
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.FuelOver, true);
     }
 
