@@ -26,7 +26,7 @@ internal sealed class PlayAreaPanels
     public static readonly string[] MapNames = ["NORTH", "HEADING"];
 
     /// <summary>The win card: title, four figures and the buttons.</summary>
-    public static readonly Vector2 WinCardSize = new(560, 460);
+    public static readonly Vector2 WinCardSize = new(560, 440);
 
     /// <summary>The rate prompt's card, which comes up beside the win card (see <see cref="WinRateLayout"/>).</summary>
     public static readonly Vector2 RateCardSize = new(500, 300);
