@@ -101,7 +101,12 @@ public sealed partial class PlayArea
         }
     }
 
-    /// <summary>Ends the session for lack of fuel: halts and stops the taxi, stalls its engine and opens the fuel-over panel.</summary>
+    /// <summary>
+    /// Ends the session for lack of fuel: halts and stops the taxi, stalls its engine and opens the
+    /// fuel-over panel; or, when that panel would offer nothing the player can take, gives this
+    /// game's one emergency fill instead (see <see cref="TryEmergencyFuel"/>). The dry run is
+    /// reported either way.
+    /// </summary>
     public void FuelOver()
     {
         GameOver = true;
@@ -113,7 +118,10 @@ public sealed partial class PlayArea
             taxi.KillEngine();
         }
         StopTaxiDead();
-        FuelOverAlert?.SetActive(true);
+        if (!TryEmergencyFuel())
+        {
+            FuelOverAlert?.SetActive(true);
+        }
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.FuelOver, true);
     }
 
@@ -151,8 +159,9 @@ public sealed partial class PlayArea
         MissionAlert?.SetActive(true);
 
         // A balance left negative by an older build stays as it is: the fare is added to it.
-        wallet.Earn(Wallet.WholeDollars(fare));
+        int balance = wallet.Earn(Wallet.WholeDollars(fare));
         RefreshMoney();
+        SetText(BalanceTxt, MoneyText(balance));
         GameOver = true;
         _won = true;
 

@@ -9,6 +9,7 @@ using CityCab.Engine.Rendering;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
+using CityCab.Game.Services;
 using CityCab.Game.Session;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
@@ -95,8 +96,9 @@ internal static class GameApp
 
         if (options.video)
         {
-            // The overlay is the host's, not a scene's: it opens over whatever the first scene shows.
-            ads.ShowRewardedVideo();
+            // The overlay is the host's, not a scene's: it opens over whatever the first scene shows,
+            // and holds it still and silent until it closes.
+            StartupVideo.Show(host, ads);
         }
         return options.headless
             ? RunHeadless(host, scene, options.frames, logger)
