@@ -139,8 +139,9 @@ public static class TaxiTemplates
         controller.maxSteerAngle = maxSteer;
         controller.crashClips = [.. SynthClips.crashThuds];
         controller.engineClip = SynthClips.engineHum;
-        controller.playerControllable = true;
-        controller.aiDriven = false;
+        // Reverse is chosen with the gear button only: a brake held at a standstill only holds the taxi.
+        controller.semiAutomaticGear = true;
+        car.AddComponent<VehiclePlayerInput>();
 
         var config = car.AddComponent<VehicleCameraConfig>();
         config.distance = cameraDistance;
@@ -156,7 +157,8 @@ public static class TaxiTemplates
         var item = icon.AddComponent<MiniMapIconItem>();
         item.kind = MiniMapIconKind.Player;
         item.color = Color.FromBytes(250, 196, 30);
-        item.size = 16f;
+        item.size = 18f;
+        item.shape = MiniMapIconShape.Arrow;
         item.rotateWithObject = true;
         return car;
     }
