@@ -21,7 +21,7 @@ public sealed class IntroScene : SceneDefinition
         // The singleton first: its creation writes the first-install defaults before anything reads them.
         scene.CreateGameObject(nameof(GoogleMobileAdsDemoScript)).AddComponent<GoogleMobileAdsDemoScript>();
         scene.CreateGameObject(nameof(FirebaseInit)).AddComponent<FirebaseInit>();
-        // Its game list asset arrives with the spreadsheet design data.
+        // It loads the shipped cross-promotion list as it is created.
         scene.CreateGameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         scene.CreateGameObject("Title").AddComponent<IntroNext>();
     }
