@@ -20,5 +20,6 @@ public static class GameScenes
         host.sceneManager.Register(new MiniMapToyScene());
         host.sceneManager.Register(new CityScene());
         host.sceneManager.Register(new PlayArea.PlayAreaScene());
+        host.sceneManager.Register(new Loading.LoadingScene());
     }
 }
