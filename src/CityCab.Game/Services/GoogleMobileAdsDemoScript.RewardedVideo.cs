@@ -124,7 +124,7 @@ public sealed partial class GoogleMobileAdsDemoScript
             if (Host.GetService<PreferenceStore>() is { } store)
             {
                 store.SetInt(SavedState.Counter, store.GetInt(SavedState.Counter) - 1);
-                store.SetInt(SavedState.TotalMoney, store.GetInt(SavedState.TotalMoney) + FreeCoins);
+                new Wallet(store).Earn(FreeCoins);
             }
             else
             {
