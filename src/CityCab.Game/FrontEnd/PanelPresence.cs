@@ -40,10 +40,16 @@ public sealed class PanelPresence : Behaviour
         {
             return false;
         }
-        // Where the panel's rectangle lies: its own rect offset by its place inside the screen's.
+        // Where the panel's rectangle lies: its own rect offset by its place and that of every
+        // container between it and the screen (the shop slides away with the garage that holds it).
         var r = own.rect;
-        float x = own.anchoredPosition.X;
-        float y = own.anchoredPosition.Y;
+        float x = 0f;
+        float y = 0f;
+        for (Transform? t = own; t is RectTransform step && t != area; t = t.parent)
+        {
+            x += step.anchoredPosition.X;
+            y += step.anchoredPosition.Y;
+        }
         float width = area.rect.width;
         float height = area.rect.height;
         float overlapX = Math.Max(0f, Math.Min(width * 0.5f, x + r.xMax) - Math.Max(-width * 0.5f, x + r.xMin));

@@ -123,13 +123,33 @@ public sealed partial class Splash
     /// <summary>The services' timed sequence that fetches the marketing document.</summary>
     private const string MarketingFetch = "getAllData";
 
-    /// <summary>The main screen is up after the start.</summary>
-    private void AfterStart()
+    /// <summary>The main screen is up after the start: the cross-promotion poster is picked afresh.</summary>
+    private void AfterStart() => GetPosterGame();
+
+    /// <summary>The main screen is up again after a Back: the cross-promotion poster is picked afresh.</summary>
+    private void AfterBackToMain() => GetPosterGame();
+
+    /// <summary>
+    /// Picks the cross-promotion poster from the analytics facade's game list. The list carries no
+    /// games in this build (it arrives with the design data), so the poster stays hidden.
+    /// </summary>
+    private void GetPosterGame()
     {
+        posterObj?.SetActive(false);
+        if (AnalyticsManager.instance?.gameURL is null)
+        {
+            return;
+        }
+        // An empty list: no game to promote, the poster stays hidden.
     }
 
-    /// <summary>The main screen is up again after a Back.</summary>
-    private void AfterBackToMain()
+    /// <summary>Shows the marketing poster's picture and opens its panel (the services call this when the picture has arrived).</summary>
+    internal void ShowMarketingPoster(Engine.Rendering.Texture2D picture)
     {
+        if (Alive(posterImage) is { } image)
+        {
+            image.texture = picture;
+        }
+        bg?.Play("Open");
     }
 }

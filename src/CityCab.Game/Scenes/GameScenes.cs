@@ -21,5 +21,6 @@ public static class GameScenes
         host.sceneManager.Register(new CityScene());
         host.sceneManager.Register(new PlayArea.PlayAreaScene());
         host.sceneManager.Register(new Loading.LoadingScene());
+        host.sceneManager.Register(new Menu.MenuScene());
     }
 }

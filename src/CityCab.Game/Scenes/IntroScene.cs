@@ -33,6 +33,7 @@ public sealed class IntroScene : SceneDefinition
         scene.CreateGameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         var sound = scene.CreateGameObject(SoundObjectName);
         sound.AddComponent<BGSound>();
+        sound.AddComponent<FocusPause>();
         sound.AddComponent<AudioListener>();
 
         LoadingScreen.Build(scene, out RawImage picture, out Text text);

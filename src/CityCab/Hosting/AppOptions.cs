@@ -23,6 +23,9 @@ internal sealed record AppOptions
     public string? benchSection { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
+
+    /// <summary>True when the command line gave the size: the size kept from the last run is then not restored.</summary>
+    public bool sizeGiven { get; init; }
     public string? error { get; init; }
 
     public const string Usage = """
@@ -103,7 +106,7 @@ internal sealed record AppOptions
                     o = parts.Length == 2
                         && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w >= 200
                         && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= 200
-                        ? o with { width = w, height = h }
+                        ? o with { width = w, height = h, sizeGiven = true }
                         : o with { error = "--size needs WIDTHxHEIGHT, each at least 200" };
                     break;
                 case "--headless":

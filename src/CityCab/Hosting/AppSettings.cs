@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using CityCab.Game.Services;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -31,7 +32,8 @@ namespace CityCab.Hosting;
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
 /// as a bearer token and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
-/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
+/// "links" section with <see cref="LinkSettingsReader"/>.
 /// </summary>
 internal sealed record AppSettings
 {
@@ -47,6 +49,7 @@ internal sealed record AppSettings
     public AnalyticsSettings analytics { get; init; } = new();
     public AdSettings ads { get; init; } = new();
     public ReachabilitySettings network { get; init; } = new();
+    public StoreLinks links { get; init; } = new();
 
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
@@ -54,17 +57,19 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
-        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
-        return new AppSettings { analytics = analytics, ads = ads, network = network };
+        links = LinkSettingsReader.ApplyEnvironment(links, environment);
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}", analytics, ads, network, links);
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network)
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links)
     {
         var analytics = new AnalyticsSettings();
+        links = new StoreLinks();
         ads = new AdSettings();
         network = new ReachabilitySettings();
         byte[] bytes;
@@ -123,6 +128,10 @@ internal sealed record AppSettings
             if (doc.RootElement.TryGetProperty("network", out JsonElement networkSection) && networkSection.ValueKind == JsonValueKind.Object)
             {
                 network = AdSettingsReader.ReadNetwork(networkSection, network, path, logger);
+            }
+            if (doc.RootElement.TryGetProperty("links", out JsonElement linksSection) && linksSection.ValueKind == JsonValueKind.Object)
+            {
+                links = LinkSettingsReader.Read(linksSection, links, path, logger);
             }
         }
         return analytics;
