@@ -30,6 +30,22 @@ public sealed partial class PlayArea
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapPause, "Pause", true);
     }
 
+    /// <summary>
+    /// The window lost the focus during play: the pause panel opens as with the pause button, but
+    /// without the click and the tap report, since nobody tapped. Nothing happens while the game is
+    /// being left, already paused, or halted by a panel that froze time.
+    /// </summary>
+    public void PauseForFocusLoss()
+    {
+        if (_leaving || Shown(PauseMenu) || Time.timeScale == 0f)
+        {
+            return;
+        }
+        Host.audio.volume = 0f;
+        Time.timeScale = 0f;
+        PauseMenu?.SetActive(true);
+    }
+
     /// <summary>Resumes from the pause panel: volume and time scale back to 1, the panel hidden. Any halt stays as it was.</summary>
     public void ResumeClick()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using CityCab.Engine.Storage;
+using CityCab.Game.Services;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -36,7 +37,8 @@ namespace CityCab.Hosting;
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
 /// as a bearer token and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
-/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
+/// "links" section with <see cref="LinkSettingsReader"/>.
 /// </summary>
 internal sealed record AppSettings
 {
@@ -55,6 +57,7 @@ internal sealed record AppSettings
     public AnalyticsSettings analytics { get; init; } = new();
     public AdSettings ads { get; init; } = new();
     public ReachabilitySettings network { get; init; } = new();
+    public StoreLinks links { get; init; } = new();
 
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
@@ -62,17 +65,19 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
-        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
-        return new AppSettings { analytics = analytics, ads = ads, network = network };
+        links = LinkSettingsReader.ApplyEnvironment(links, environment);
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}", analytics, ads, network, links);
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network)
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links)
     {
         var analytics = new AnalyticsSettings();
+        links = new StoreLinks();
         ads = new AdSettings();
         network = new ReachabilitySettings();
         if (ReadText(path, logger) is not { } text)
@@ -92,6 +97,7 @@ internal sealed record AppSettings
             AnalyticsSettings readAnalytics = analytics;
             AdSettings readAds = ads;
             ReachabilitySettings readNetwork = network;
+            StoreLinks readLinks = links;
             foreach (JsonProperty section in root.EnumerateObject())
             {
                 switch (section.Name)
@@ -105,10 +111,14 @@ internal sealed record AppSettings
                     case "network" when IsObject(section, path, logger):
                         readNetwork = AdSettingsReader.ReadNetwork(section.Value, readNetwork, path, logger);
                         break;
+                    case "links" when IsObject(section, path, logger):
+                        readLinks = LinkSettingsReader.Read(section.Value, readLinks, path, logger);
+                        break;
                 }
             }
             ads = readAds;
             network = readNetwork;
+            links = readLinks;
             return readAnalytics;
         }
         catch (JsonException e)
@@ -122,6 +132,7 @@ internal sealed record AppSettings
         }
         ads = new AdSettings();
         network = new ReachabilitySettings();
+        links = new StoreLinks();
         return new AnalyticsSettings();
     }
 

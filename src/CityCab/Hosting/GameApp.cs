@@ -7,12 +7,14 @@ using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content.Guidance;
+using CityCab.Game.FrontEnd;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Services;
 using CityCab.Game.Session;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
+using CityCab.Platform.Links;
 using CityCab.Platform.Network;
 using CityCab.Showcase;
 using Microsoft.Extensions.Logging;
@@ -77,6 +79,9 @@ internal static class GameApp
         var ads = new AdMediation(settings.ads, dataDir, host);
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
+        host.SetService(settings.links);
+        host.SetService(new LinkOpener(loggerFactory.CreateLogger<LinkOpener>()));
+        PlayerOptions playerOptions = GameOptions.For(host);
         GameScenes.RegisterAll(host);
         ShowcaseScenes.RegisterAll(host);
         host.debugDraw.enabled = options.author;
@@ -101,11 +106,11 @@ internal static class GameApp
             StartupVideo.Show(host, ads);
         }
         return options.headless
-            ? RunHeadless(host, scene, options.frames, logger)
-            : RunWindow(host, scene, options, loggerFactory, logger);
+            ? RunHeadless(host, scene, options.frames, logger, playerOptions)
+            : RunWindow(host, scene, options, loggerFactory, logger, playerOptions);
     }
 
-    private static int RunWindow(EngineHost host, string scene, AppOptions options, ILoggerFactory loggerFactory, ILogger logger)
+    private static int RunWindow(EngineHost host, string scene, AppOptions options, ILoggerFactory loggerFactory, ILogger logger, PlayerOptions playerOptions)
     {
         using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>(),
             host.quality.msaaSamples);
@@ -113,12 +118,17 @@ internal static class GameApp
         // paused game then does not spin a core, and game time runs the same however light a scene is.
         window.TargetFps = Math.Max(60, window.MonitorRefreshRate);
         using var renderer = new RaylibFrameRenderer(window, loggerFactory.CreateLogger<RaylibFrameRenderer>());
+        var windowControl = new RaylibWindowControl(window);
+        host.SetService<IWindowControl>(windowControl);
+        WindowPlacement.Restore(windowControl, playerOptions, options.sizeGiven);
+        DesktopOptions.Apply(host, playerOptions);
         host.AddSystem(new RaylibInputSystem(loggerFactory.CreateLogger<RaylibInputSystem>()));
         host.audio.device = new CityCab.Backend.Raylib.Audio.RaylibAudioDevice(loggerFactory.CreateLogger<CityCab.Backend.Raylib.Audio.RaylibAudioDevice>());
         host.sceneManager.LoadSceneImmediately(scene);
         var runner = new RaylibRunner(host, window, renderer, logger);
         int? frames = options.frames ?? (options.screenshot is not null ? 3 : null);
         runner.Run(frames, options.screenshot);
+        WindowPlacement.Keep(windowControl, playerOptions);
         host.renderer = null;
         return 0;
     }
@@ -146,8 +156,9 @@ internal static class GameApp
     }
 
     /// <summary>Runs the game loop without a window at 60 frames a second of real time, until the frame limit or Ctrl+C.</summary>
-    private static int RunHeadless(EngineHost host, string scene, int? frames, ILogger logger)
+    private static int RunHeadless(EngineHost host, string scene, int? frames, ILogger logger, PlayerOptions playerOptions)
     {
+        DesktopOptions.Apply(host, playerOptions);
         host.sceneManager.LoadSceneImmediately(scene);
         using var cancel = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
