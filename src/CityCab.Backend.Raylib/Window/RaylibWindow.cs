@@ -108,6 +108,22 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The refresh rate of the monitor the window is on, in hertz; 0 where the display does not say (Xvfb).</summary>
     public int MonitorRefreshRate => Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
 
+    /// <summary>
+    /// Dots per inch of the monitor the window is on, from the physical width the monitor reports
+    /// (its EDID, through GLFW); 0 when it reports none. Costs a few window-system calls: read it
+    /// now and then, not every frame.
+    /// </summary>
+    public float MonitorDpi
+    {
+        get
+        {
+            int monitor = Rl.GetCurrentMonitor();
+            int millimetres = Rl.GetMonitorPhysicalWidth(monitor);
+            int pixels = Rl.GetMonitorWidth(monitor);
+            return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
+        }
+    }
+
     /// <summary>Seconds the previous frame took, as raylib measured it (GetFrameTime).</summary>
     public double FrameTimeSeconds => Rl.GetFrameTime();
 

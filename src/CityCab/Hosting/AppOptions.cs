@@ -21,6 +21,8 @@ internal sealed record AppOptions
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
+    public float? dpi { get; init; }
+    public bool editLayout { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
     public string? error { get; init; }
@@ -42,6 +44,9 @@ internal sealed record AppOptions
           --size WxH            window size in pixels (default 1280x720)
           --headless            run the game loop without a window
           --author              authoring mode: draw the lane paths and other overlays
+          --edit-layout         open the scene in the layout editor (see README)
+          --dpi N               take the screen's density as N dots per inch (phone or tablet
+                                layouts on a desktop monitor; 0 counts as unknown, a tablet)
           --autopilot           the taxi drives itself to the passenger and on to the drop place
           --video               open a rewarded video (the house ad) at start
           -h, --help            show this text
@@ -105,6 +110,14 @@ internal sealed record AppOptions
                         && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= 200
                         ? o with { width = w, height = h }
                         : o with { error = "--size needs WIDTHxHEIGHT, each at least 200" };
+                    break;
+                case "--dpi":
+                    o = float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float dpi) && dpi <= 5000f
+                        ? o with { dpi = dpi }
+                        : o with { error = "--dpi needs a density from 0 to 5000 dots per inch" };
+                    break;
+                case "--edit-layout":
+                    o = o with { editLayout = true };
                     break;
                 case "--headless":
                     o = o with { headless = true };

@@ -22,6 +22,9 @@ namespace CityCab.Hosting;
 ///     "uploadTimeoutSeconds": 10,    // per request
 ///     "retryDelaySeconds": 5,        // first retry after a failure; doubles up to 5 minutes
 ///     "maxQueuedBatches": 100        // batches kept on disk while the collector is away
+///   },
+///   "screen": {
+///     "dpi": null                    // dots per inch to use instead of the monitor's (--dpi wins)
 ///   }
 /// }
 /// </code>
@@ -48,22 +51,26 @@ internal sealed record AppSettings
     public AdSettings ads { get; init; } = new();
     public ReachabilitySettings network { get; init; } = new();
 
+    /// <summary>"screen": { "dpi": N }: a density that replaces the monitor's (0 to 5000); null for none.</summary>
+    public float? dpi { get; init; }
+
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out float? dpi);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
         logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
-        return new AppSettings { analytics = analytics, ads = ads, network = network };
+        return new AppSettings { analytics = analytics, ads = ads, network = network, dpi = dpi };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network)
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out float? dpi)
     {
+        dpi = null;
         var analytics = new AnalyticsSettings();
         ads = new AdSettings();
         network = new ReachabilitySettings();
@@ -123,6 +130,18 @@ internal sealed record AppSettings
             if (doc.RootElement.TryGetProperty("network", out JsonElement networkSection) && networkSection.ValueKind == JsonValueKind.Object)
             {
                 network = AdSettingsReader.ReadNetwork(networkSection, network, path, logger);
+            }
+            if (doc.RootElement.TryGetProperty("screen", out JsonElement screenSection) && screenSection.ValueKind == JsonValueKind.Object
+                && screenSection.TryGetProperty("dpi", out JsonElement dpiValue) && dpiValue.ValueKind != JsonValueKind.Null)
+            {
+                if (SettingValues.TryGetNumber(dpiValue, out double d) && d is >= 0 and <= 5000)
+                {
+                    dpi = (float)d;
+                }
+                else
+                {
+                    logger.LogWarning("In {Path}, screen.dpi must be a number from 0 to 5000; the monitor's density is used", path);
+                }
             }
         }
         return analytics;

@@ -57,6 +57,8 @@ internal static class GameApp
         ApplyStoredQuality(host, preferences);
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         AppSettings settings = AppSettings.Load(dataDir, logger);
+        // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
+        host.screen.dpiOverride = options.dpi ?? settings.dpi;
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         var ads = new AdMediation(settings.ads, dataDir, host);
         host.SetService(ads);
