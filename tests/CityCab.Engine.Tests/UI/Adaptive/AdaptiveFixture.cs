@@ -53,6 +53,28 @@ internal sealed class AdaptiveFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Builds an element as a scene would: <paramref name="setup"/> adds and sets its components,
+    /// then the switcher is added with <paramref name="set"/>; its first pass runs when this returns.
+    /// </summary>
+    public TSwitcher AddWith<TSwitcher>(Action<RectTransform> setup, StatesSet set = StatesSet.PortraitLandscape, RectTransform? parent = null,
+        string name = "Element") where TSwitcher : Switcher, new()
+    {
+        host.lifecycle.BeginBatch();
+        try
+        {
+            RectTransform element = Add(name, parent);
+            setup(element);
+            var switcher = element.gameObject.AddComponent<TSwitcher>();
+            switcher.statesSet = set;
+            return switcher;
+        }
+        finally
+        {
+            host.lifecycle.EndBatch();
+        }
+    }
+
     /// <summary>Swaps width and height and runs a frame.</summary>
     public void Rotate()
     {
