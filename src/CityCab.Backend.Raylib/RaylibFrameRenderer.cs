@@ -1,11 +1,8 @@
-using System.Numerics;
-using CityCab.Backend.Raylib.Ads;
 using CityCab.Backend.Raylib.Drawing;
 using CityCab.Backend.Raylib.Offscreen;
 using CityCab.Backend.Raylib.Overlay;
 using CityCab.Backend.Raylib.Ui;
 using CityCab.Backend.Raylib.Window;
-using CityCab.Engine.Gui;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
 using Microsoft.Extensions.Logging;
@@ -16,7 +13,7 @@ namespace CityCab.Backend.Raylib;
 /// Draws an engine host's frame into the window: first the cameras that draw into a render
 /// texture, then the window's cameras, each set in depth order (static scenery merged once per
 /// change of the static set, moving renderers instanced), then the authoring overlay, the
-/// retained UI's draw list (which may show the render textures), and the immediate-mode GUI on top.
+/// retained UI's draw list (which may show the render textures), and the immediate-mode GUI on top (the modal layer last of all).
 /// Each frame follows the host's quality settings: the draw distance caps the far plane of
 /// perspective views (fog closes in before it, small props stop well short of it), and lighting
 /// detail picks per-pixel or per-vertex lighting. Allocates nothing in steady frames. Main thread only.
@@ -27,6 +24,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly SceneRenderer _scene;
     private readonly TextRenderer _text;
     private readonly UiRenderer _ui;
+    private readonly GuiRenderer _gui;
     private readonly List<StaticDraw> _staticScratch = [];
     private int _staticVersion = -1;
     private float _drawDistance = float.PositiveInfinity;
@@ -38,6 +36,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _scene = new SceneRenderer(logger);
         _text = new TextRenderer(logger);
         _ui = new UiRenderer(logger);
+        _gui = new GuiRenderer(_text);
     }
 
     /// <summary>Wall time of the last <see cref="RenderFrame"/>, in seconds, buffer swap included.</summary>
@@ -62,9 +61,10 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             ApplyQuality(host.quality);
             DrawCameras(host);
             _ui.Draw(host);
+            // GUI code measures its labels with the font they are drawn in.
+            host.gui.textMeasurer ??= _text;
             host.RunGuiPass();
-            DrawGui(host.gui);
-            HouseAdPainter.Draw(host.GetSystem<VideoOverlay>(), _text, _window.Width, _window.Height);
+            _gui.Draw(host.gui.commands);
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;
@@ -169,27 +169,6 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             }
         }
         _scene.End();
-    }
-
-    private void DrawGui(ImmediateGui gui)
-    {
-        IReadOnlyList<GuiCommand> commands = gui.commands;
-        for (int i = 0; i < commands.Count; i++)
-        {
-            GuiCommand cmd = commands[i];
-            switch (cmd.kind)
-            {
-                case GuiCommandKind.Rectangle:
-                    Draw2D.Rect(cmd.rect.x, cmd.rect.y, cmd.rect.width, cmd.rect.height, cmd.color);
-                    break;
-                case GuiCommandKind.Texture when cmd.texture is not null:
-                    Draw2D.Texture(cmd.texture, cmd.rect.x, cmd.rect.y, cmd.rect.width, cmd.rect.height, cmd.color);
-                    break;
-                case GuiCommandKind.Label when cmd.text is not null:
-                    _text.Draw(cmd.text, new Vector2(cmd.rect.x, cmd.rect.y), cmd.fontSize, cmd.color);
-                    break;
-            }
-        }
     }
 
     public void Dispose()

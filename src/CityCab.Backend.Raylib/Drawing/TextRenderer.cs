@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Gui;
 using CityCab.Engine.Text;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
@@ -20,7 +21,7 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// labels batch into few draw calls. Main thread, inside a frame; create after the window,
 /// dispose before it.
 /// </summary>
-public sealed class TextRenderer : IDisposable
+public sealed class TextRenderer : IGuiTextMeasurer, IDisposable
 {
     /// <summary>Pixel sizes fonts are rasterised at: every size up to 32, then steps of about 8%.</summary>
     private static readonly int[] _sizes = GlyphCoverage.sizes;

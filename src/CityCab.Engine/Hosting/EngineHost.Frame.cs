@@ -10,9 +10,18 @@ public partial class EngineHost
     public int lastFixedSteps { get; private set; }
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDeltaSeconds"/>, in this order: input (systems'
-    /// BeginFrame); Start of components enabled before this frame; fixed steps through an
-    /// accumulator of game time (FixedUpdate, then the systems' physics step), at most
+    /// This frame's fixed steps, worked out once right after the frame's clock advanced and before
+    /// any system's BeginFrame: the count, the step running now (its index; -1 outside the steps)
+    /// and the blend of interpolated bodies. Systems take it from here and in
+    /// <see cref="HostSystem.FixedStep"/>; none works it out again.
+    /// </summary>
+    public FixedStepPlan fixedStepPlan { get; private set; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/>, in this order: the frame's fixed-step
+    /// plan (<see cref="fixedStepPlan"/>); input (systems' BeginFrame); Start of components enabled
+    /// before this frame; the planned fixed steps, from an accumulator of game time (FixedUpdate,
+    /// then the systems' physics step), at most
     /// <see cref="HostOptions.maxFixedStepsPerFrame"/>; Update; timed sequences and delayed
     /// calls; LateUpdate; UI layout; drawing (3D, UI, immediate GUI); end of frame: queued
     /// destruction, then a pending scene switch. Allocates nothing in steady play.
@@ -21,6 +30,8 @@ public partial class EngineHost
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         time.BeginFrame(realDeltaSeconds);
+        _fixedAccumulator += time.deltaTime;
+        fixedStepPlan = FixedStepPlan.Make(ref _fixedAccumulator, time.fixedDeltaTime, options.maxFixedStepsPerFrame);
 
         for (int i = 0; i < _systems.Count; i++)
         {
@@ -70,38 +81,27 @@ public partial class EngineHost
 
     private void RunFixedSteps()
     {
-        float step = time.fixedDeltaTime;
-        _fixedAccumulator += time.deltaTime;
-        int steps = 0;
-        // A small tolerance so that a frame of exactly one step is not lost to rounding.
-        while (_fixedAccumulator + 1e-7 >= step && steps < options.maxFixedStepsPerFrame)
+        FixedStepPlan plan = fixedStepPlan;
+        for (int i = 0; i < plan.count; i++)
         {
+            FixedStepPlan at = plan.At(i);
+            fixedStepPlan = at;
             time.inFixedTimeStep = true;
             try
             {
                 RunList(HookTable.FixedUpdateSlot);
-                for (int i = 0; i < _systems.Count; i++)
+                for (int s = 0; s < _systems.Count; s++)
                 {
-                    _systems[i].FixedStep(this, step);
+                    _systems[s].FixedStep(this, at);
                 }
             }
             finally
             {
                 time.inFixedTimeStep = false;
             }
-            _fixedAccumulator -= step;
-            steps++;
         }
-        if (steps == options.maxFixedStepsPerFrame && _fixedAccumulator > step)
-        {
-            // Too far behind: drop the backlog instead of spiralling.
-            _fixedAccumulator = step;
-        }
-        if (_fixedAccumulator < 0)
-        {
-            _fixedAccumulator = 0;
-        }
-        lastFixedSteps = steps;
+        fixedStepPlan = plan;
+        lastFixedSteps = plan.count;
     }
 
     private void RunList(int slot)

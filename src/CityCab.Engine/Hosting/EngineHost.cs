@@ -108,6 +108,15 @@ public partial class EngineHost : IDisposable
         return system;
     }
 
+    /// <summary>Adds a system right after input, ahead of every other system (a layer that must see the pointer first).</summary>
+    internal T InsertSystemAfterInput<T>(T system) where T : HostSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        int input = _systems.FindIndex(static s => s is InputSystem);
+        _systems.Insert(input + 1, system);
+        return system;
+    }
+
     /// <summary>The first added system of type T, or null.</summary>
     public T? GetSystem<T>() where T : HostSystem
     {

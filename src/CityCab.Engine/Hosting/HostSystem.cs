@@ -7,11 +7,17 @@ namespace CityCab.Engine.Hosting;
 /// </summary>
 public abstract class HostSystem
 {
-    /// <summary>Start of the frame, before Start and the fixed steps (input is read here).</summary>
+    /// <summary>
+    /// Start of the frame, before Start and the fixed steps (input is read here). The frame's
+    /// <see cref="EngineHost.fixedStepPlan"/> is already made.
+    /// </summary>
     protected internal virtual void BeginFrame(EngineHost host) { }
 
-    /// <summary>One fixed step, after FixedUpdate (physics and its contact callbacks).</summary>
-    protected internal virtual void FixedStep(EngineHost host, float fixedDeltaTime) { }
+    /// <summary>
+    /// One fixed step, after FixedUpdate (physics and its contact callbacks). <paramref name="plan"/>
+    /// is the frame's plan at this step (<see cref="FixedStepPlan.index"/>, its seconds, the blend).
+    /// </summary>
+    protected internal virtual void FixedStep(EngineHost host, in FixedStepPlan plan) { }
 
     /// <summary>After LateUpdate, before drawing (UI layout).</summary>
     protected internal virtual void Layout(EngineHost host) { }

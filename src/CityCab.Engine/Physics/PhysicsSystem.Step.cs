@@ -8,12 +8,7 @@ namespace CityCab.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    // Must match the host's accumulator test, so that this system knows which step of a frame
-    // is the last one (see EngineHost.Frame.cs).
-    private const double StepTolerance = 1e-7;
-
     private readonly List<Collider> _movedStatics = [];
-    private int _stepsThisFrame;
 
     /// <summary>
     /// Before the frame's fixed steps: interpolated bodies get their simulated pose back when steps
@@ -21,10 +16,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     protected internal override void BeginFrame(EngineHost host)
     {
-        _stepsThisFrame = 0;
-        float dt = host.time.fixedDeltaTime;
-        double owed = host.fixedStepAccumulator + host.time.deltaTime;
-        bool stepsComing = owed + StepTolerance >= dt && host.options.maxFixedStepsPerFrame > 0;
+        FixedStepPlan plan = host.fixedStepPlan;
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
@@ -38,13 +30,13 @@ public sealed partial class PhysicsSystem
                 // Code moved it since the last write: the next step teleports it there.
                 continue;
             }
-            if (stepsComing)
+            if (plan.stepsComing)
             {
                 t.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
             }
             else
             {
-                rb.InterpolatedPose((float)Math.Clamp(owed / dt, 0.0, 1.0), out Vector3 p, out Quaternion q);
+                rb.InterpolatedPose(plan.alpha, out Vector3 p, out Quaternion q);
                 t.SetPositionAndRotation(p, q);
             }
             rb.syncedVersion = t.version;
@@ -52,20 +44,17 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>One physics step: sync in, step the world, write poses out, report contacts.</summary>
-    protected internal override void FixedStep(EngineHost host, float fixedDeltaTime)
+    protected internal override void FixedStep(EngineHost host, in FixedStepPlan plan)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _stepsThisFrame++;
+        float fixedDeltaTime = plan.stepSeconds;
         FlushOrphans();
         SyncStatics();
         SyncBodies(fixedDeltaTime);
         _world.Step(fixedDeltaTime, multiThread: false);
         stepCount++;
 
-        double remainder = host.fixedStepAccumulator - fixedDeltaTime;
-        bool lastOfFrame = remainder + StepTolerance < fixedDeltaTime || _stepsThisFrame >= host.options.maxFixedStepsPerFrame;
-        float alpha = lastOfFrame ? (float)Math.Clamp(remainder / fixedDeltaTime, 0.0, 1.0) : 1f;
-        WriteBodies(lastOfFrame, alpha);
+        WriteBodies(plan.isLast, plan.alpha);
 
         CollectCollisions();
         ScanTriggers();

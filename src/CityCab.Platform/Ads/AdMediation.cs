@@ -1,4 +1,3 @@
-using CityCab.Engine.Gui;
 using CityCab.Engine.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -6,7 +5,7 @@ namespace CityCab.Platform.Ads;
 
 /// <summary>
 /// The ad-mediation service, with one network behind it: the house provider. Its rewarded
-/// "video" is the host's full-window <see cref="VideoOverlay"/>, a short clip for CityCab's own
+/// "video" is a full-window <see cref="HouseAdClip"/> on the host's modal layer, a short clip for CityCab's own
 /// garage that plays for <see cref="AdSettings.VideoSeconds"/> of real time and then offers a
 /// close button. Availability and failures come from <see cref="AdSettings"/>.
 /// </summary>
@@ -26,7 +25,7 @@ public sealed class AdMediation
     private const string ClipSubtitle = "Chrome, speed and a full tank. New taxis wait in your garage.";
 
     private readonly EngineHost _host;
-    private readonly VideoOverlay _overlay;
+    private readonly HouseAdClip _clip;
     private readonly ILogger _logger;
     private readonly string _dataFolder;
     private readonly Lock _gate = new();
@@ -41,7 +40,7 @@ public sealed class AdMediation
 
     /// <summary>
     /// Starts the provider on a host (its set-up, with the app's key from the settings): it takes
-    /// the host's video overlay and a slot at the frame's start. Settings that do not validate are
+    /// the host's modal layer for its clip, and a slot at the frame's start. Settings that do not validate are
     /// reported and the defaults serve instead. Main thread, once per host.
     /// </summary>
     public AdMediation(AdSettings settings, string dataFolder, EngineHost host)
@@ -60,16 +59,19 @@ public sealed class AdMediation
         _dataFolder = Path.GetFullPath(dataFolder);
         _placement = new AdPlacement(settings.PlacementName, settings.RewardName, settings.RewardAmount);
         _availableAt = settings.Available ? host.time.unscaledTimeAsDouble + settings.AvailableAfterSeconds : double.PositiveInfinity;
-        _overlay = host.videoOverlay;
-        _overlay.Started += OnClipStarted;
-        _overlay.Ended += OnClipEnded;
-        _overlay.Clicked += OnClipClicked;
-        _overlay.Closed += OnClipClosed;
+        _clip = new HouseAdClip(host);
+        _clip.Started += OnClipStarted;
+        _clip.Ended += OnClipEnded;
+        _clip.Clicked += OnClipClicked;
+        _clip.Closed += OnClipClosed;
         host.AddSystem(new AdMediationSystem(this));
         _logger.LogInformation("House ads started (app key {Key})", AdSettings.Mask(settings.AppKey));
     }
 
     public AdSettings Settings { get; }
+
+    /// <summary>The clip a shown video plays: its phase, countdown and close buttons.</summary>
+    public HouseAdClip clip => _clip;
 
     /// <summary>Whether the rewarded callback is delivered in the app; false until enabled (the reward would go to a server otherwise).</summary>
     public bool clientSideCallbacks { get; private set; }
@@ -153,6 +155,11 @@ public sealed class AdMediation
             Fail(new AdError(AdError.AlreadyShowing, "A rewarded video is already showing"));
             return;
         }
+        if (!_clip.canOpen)
+        {
+            Fail(new AdError(AdError.AlreadyShowing, "Another full-window view is showing"));
+            return;
+        }
         if (Settings.ShowFailCode is { } code)
         {
             Fail(new AdError(code, Settings.ShowFailDescription ?? "The video could not be shown"));
@@ -164,7 +171,7 @@ public sealed class AdMediation
             return;
         }
         _showing = true;
-        _overlay.Open(Settings.VideoSeconds, ClipTitle, ClipSubtitle);
+        _clip.Open(Settings.VideoSeconds, ClipTitle, ClipSubtitle);
         _logger.LogDebug("Rewarded video opened ({Seconds} s)", Settings.VideoSeconds);
         Enqueue(new AdCallback(AdCallbackKind.Opened));
     }
@@ -172,7 +179,7 @@ public sealed class AdMediation
     /// <summary>The app was paused or resumed: a showing video holds its place while paused. Main thread.</summary>
     public void OnApplicationPause(bool paused)
     {
-        _overlay.paused = paused;
+        _clip.paused = paused;
         _logger.LogDebug("App {State}", paused ? "paused" : "resumed");
     }
 

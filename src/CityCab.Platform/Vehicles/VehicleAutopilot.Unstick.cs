@@ -54,7 +54,7 @@ public sealed partial class VehicleAutopilot
             float back = -car.forwardSpeed / VehicleController.KmhPerMs;
             Pedals(car, back < 2.5f ? 0.8f : 0f, 0f);
         }
-        car.steerInput = _unstickSteer;
+        _steer = _unstickSteer;
         if (_unstickLeft <= 0f)
         {
             _unstickLeft = 0f;

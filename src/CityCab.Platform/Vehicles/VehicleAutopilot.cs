@@ -6,16 +6,17 @@ namespace CityCab.Platform.Vehicles;
 
 /// <summary>
 /// Drives the <see cref="VehicleController"/> on its object along the lane route to a point and stops
-/// there, through the controller's pedals and steering: the same inputs the player's keys, pad and
-/// on-screen controls end in (written in LateUpdate, after the controller has read the player, so the
-/// next physics steps use them). It follows the route by pure pursuit, slows for bends, brakes for
+/// there. It is one of the car's drivers (<see cref="IVehicleDriver"/>): while it has a destination
+/// it is in charge, and the car takes its pedals and steering at the top of each fixed tick, as it
+/// takes the player's otherwise. It decides in LateUpdate, on the frame's final poses, so the next
+/// frame's ticks use what it decided. It follows the route by pure pursuit, slows for bends, brakes for
 /// the AI cars ahead and, when <see cref="obeySignals"/>, at red and yellow lights; it backs up and
 /// tries again when something blocks it, and plans again when it has left the route.
-/// <para>While the controller's <see cref="VehicleController.canControl"/> is false it does nothing
-/// (the controller's own rule then holds the pedals at 0). Main thread; nothing allocates per frame
+/// <para>While the controller's <see cref="VehicleController.canControl"/> is false it lets go
+/// (and the controller holds the pedals at 0 anyway). Main thread; nothing allocates per frame
 /// (a plan reuses its buffers; a gear change starts the controller's timed sequence).</para>
 /// </summary>
-public sealed partial class VehicleAutopilot : Behaviour
+public sealed partial class VehicleAutopilot : Behaviour, IVehicleDriver
 {
     private const float HalfLength = 2.2f;
     private const float Wheelbase = 2.7f;
@@ -28,6 +29,9 @@ public sealed partial class VehicleAutopilot : Behaviour
     private int _segment;
     private float _along;
     private float _replanWait;
+    private float _gas;
+    private float _brake;
+    private float _steer;
 
     /// <summary>The lanes to route on; nothing is driven until it is set.</summary>
     public LaneGraph? graph;
@@ -75,6 +79,10 @@ public sealed partial class VehicleAutopilot : Behaviour
         _goal = point;
         _stopRadius = MathF.Max(0.5f, stopRadius);
         _hasGoal = true;
+        if (isActiveAndEnabled)
+        {
+            _vehicle?.AttachDriver(this);
+        }
         arrived = false;
         unstickCount = 0;
         _unstickLeft = 0f;
@@ -82,19 +90,18 @@ public sealed partial class VehicleAutopilot : Behaviour
         Replan();
     }
 
-    /// <summary>Forgets the destination and lets go of the pedals and the wheel.</summary>
+    /// <summary>Forgets the destination, lets go of the pedals and the wheel, and hands the car back to its other driver.</summary>
     public void Clear()
     {
         _hasGoal = false;
         arrived = false;
         _route.Clear();
-        if (_vehicle is not null && _vehicle.canControl)
-        {
-            _vehicle.gasInput = 0f;
-            _vehicle.brakeInput = 0f;
-            _vehicle.steerInput = 0f;
-        }
+        LetGo();
+        _vehicle?.DetachDriver(this);
     }
+
+    /// <summary>The pedals and steering decided in the last LateUpdate.</summary>
+    public DriverInput ReadDriverInput(VehicleController vehicle) => new(_gas, _brake, _steer);
 
     protected override void Awake()
     {
@@ -103,11 +110,38 @@ public sealed partial class VehicleAutopilot : Behaviour
         _route.turnAroundCost = 300f;
     }
 
+    protected override void OnEnable()
+    {
+        _vehicle ??= GetComponent<VehicleController>();
+        if (_hasGoal)
+        {
+            _vehicle?.AttachDriver(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        LetGo();
+        _vehicle?.DetachDriver(this);
+    }
+
+    private void LetGo()
+    {
+        _gas = 0f;
+        _brake = 0f;
+        _steer = 0f;
+    }
+
     protected override void LateUpdate()
     {
         VehicleController? car = _vehicle;
-        if (!_hasGoal || car is null || graph is null)
+        if (!_hasGoal || car is null)
         {
+            return;
+        }
+        if (graph is null)
+        {
+            LetGo();
             return;
         }
         float dt = Time.deltaTime;
@@ -118,6 +152,7 @@ public sealed partial class VehicleAutopilot : Behaviour
         if (!car.canControl)
         {
             _stuckTime = 0f;
+            LetGo();
             return;
         }
         _replanWait -= dt;
@@ -161,7 +196,7 @@ public sealed partial class VehicleAutopilot : Behaviour
         {
             targetSpeed = 0f;
             Pedals(car, 0f, 1f);
-            car.steerInput = arrived ? 0f : steer;
+            _steer = arrived ? 0f : steer;
             _stuckTime = 0f;
             return;
         }
@@ -205,7 +240,7 @@ public sealed partial class VehicleAutopilot : Behaviour
             car.ChangeGear(0);
         }
         Pedals(car, gas, brake);
-        car.steerInput = steer;
+        _steer = steer;
         WatchForBlock(gas, speed, heading, dt);
     }
 
@@ -245,18 +280,18 @@ public sealed partial class VehicleAutopilot : Behaviour
     /// gear goes, <paramref name="brake"/> stops it. In reverse the automatic box swaps the pedals
     /// (the brake backs up), so they are swapped back here.
     /// </summary>
-    private static void Pedals(VehicleController car, float drive, float brake)
+    private void Pedals(VehicleController car, float drive, float brake)
     {
         bool swapped = car.currentGear < 0 && !car.semiAutomaticGear;
-        car.gasInput = swapped ? brake : drive;
-        car.brakeInput = swapped ? drive : brake;
+        _gas = swapped ? brake : drive;
+        _brake = swapped ? drive : brake;
     }
 
     private void Hold(VehicleController car)
     {
         targetSpeed = 0f;
         Pedals(car, 0f, 1f);
-        car.steerInput = 0f;
+        _steer = 0f;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

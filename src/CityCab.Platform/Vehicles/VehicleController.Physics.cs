@@ -20,6 +20,20 @@ public sealed partial class VehicleController
     /// </summary>
     private const float HoldSpeed = 0.5f;
 
+    // What one tick works out once and its steps share.
+    private Vector3 _tickUp;
+    private Vector3 _tickForward;
+    private float _tickReach;
+    private float _tickWheelMass;
+    private float _tickThrottle;
+    private float _tickBrake;
+    private float _tickDrivePerWheel;
+
+    /// <summary>
+    /// One tick of the car: the steering, the engine's push, then the suspension, anti-roll and
+    /// tyre steps, and the air drag. Nothing happens without a body in the world or with a
+    /// kinematic one.
+    /// </summary>
     private void Simulate(float dt)
     {
         Rigidbody? body = _body;
@@ -29,18 +43,34 @@ public sealed partial class VehicleController
         }
         EnsureWheelState();
         Quaternion rot = body.rotation;
-        Vector3 pos = body.position;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        _tickUp = Vector3.Transform(Vector3.UnitY, rot);
+        _tickForward = Vector3.Transform(Vector3.UnitZ, rot);
         Vector3 velocity = body.velocity;
-        float speedKmh = velocity.Length() * KmhPerMs;
-        float vFwd = Vector3.Dot(velocity, fwd);
+        SteerStep(velocity.Length() * KmhPerMs, dt);
+        EngineStep(Vector3.Dot(velocity, _tickForward));
+        SuspensionStep(body, dt);
+        AntiRollStep();
+        TyreStep(body, dt);
 
+        float airSpeed = velocity.Length();
+        if (airSpeed > 0.01f)
+        {
+            body.AddForce(-velocity * airSpeed * airDrag);
+        }
+    }
+
+    /// <summary>The front wheels turn toward the wanted angle at <see cref="steerSpeed"/>; the lock narrows with speed.</summary>
+    private void SteerStep(float speedKmh, float dt)
+    {
         float lockDeg = maxSteerAngle + ((highSpeedSteerAngle - maxSteerAngle) * Math.Clamp(speedKmh / MathF.Max(maxSpeed, 1f), 0f, 1f));
         float wanted = _steer * lockDeg;
         float step = steerSpeed * dt;
         steerAngle = MathF.Abs(wanted - steerAngle) <= step ? wanted : steerAngle + (MathF.Sign(wanted - steerAngle) * step);
+    }
 
+    /// <summary>The pedals as the gearbox reads them, and the push each driven wheel gets.</summary>
+    private void EngineStep(float vFwd)
+    {
         bool reverse = currentGear < 0;
         float throttle = _gas;
         float brake = _brake;
@@ -58,30 +88,42 @@ public sealed partial class VehicleController
             float ratio = Math.Clamp(along / MathF.Max(top, 1f), 0f, 1f);
             drive = throttle * (engineTorque * finalDriveRatio / wheelRadius) * (1f - (ratio * ratio)) * (reverse ? -1f : 1f);
         }
-
-        int n = _wheels.Length;
         int driven = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _wheels.Length; i++)
         {
             if (_wheels[i].driven)
             {
                 driven++;
             }
         }
+        _tickThrottle = throttle;
+        _tickBrake = brake;
+        _tickDrivePerWheel = driven > 0 ? drive / driven : 0f;
+    }
+
+    /// <summary>Each wheel's ray down from its mount: compression, contact normal and the spring and damper load.</summary>
+    private void SuspensionStep(Rigidbody body, float dt)
+    {
+        int n = _wheels.Length;
+        Quaternion rot = body.rotation;
+        Vector3 pos = body.position;
         float wheelMass = body.mass / n;
         float omega = 2f * MathF.PI * suspensionFrequency;
         float spring = wheelMass * omega * omega;
         float damper = 2f * suspensionDampingRatio * MathF.Sqrt(spring * wheelMass);
         float reach = suspensionDistance + wheelRadius;
+        _tickWheelMass = wheelMass;
+        _tickReach = reach;
         var filter = new RaycastFilter { layerMask = groundLayers, ignore = body };
         PhysicsSystem physics = Host.physics;
+        Vector3 down = -_tickUp;
 
         for (int i = 0; i < n; i++)
         {
             VehicleWheel wheel = _wheels[i];
             Vector3 anchor = pos + Vector3.Transform(wheel.localPosition, rot);
             _anchor[i] = anchor;
-            if (physics.Raycast(anchor, -up, out RaycastHit hit, reach, filter))
+            if (physics.Raycast(anchor, down, out RaycastHit hit, reach, filter))
             {
                 float compression = Math.Clamp(reach - hit.distance, 0f, suspensionDistance);
                 float rate = (compression - _lastCompression[i]) / dt;
@@ -99,8 +141,12 @@ public sealed partial class VehicleController
                 wheel.isGrounded = false;
             }
         }
+    }
 
-        // Anti-roll bars across each pair of wheels (left, right) take load from the light side.
+    /// <summary>Anti-roll bars across each pair of wheels (left, right) take load from the light side.</summary>
+    private void AntiRollStep()
+    {
+        int n = _wheels.Length;
         for (int i = 0; i + 1 < n; i += 2)
         {
             VehicleWheel left = _wheels[i];
@@ -113,8 +159,19 @@ public sealed partial class VehicleController
             left.load = MathF.Max(0f, left.load + bar);
             right.load = MathF.Max(0f, right.load - bar);
         }
+    }
 
-        for (int i = 0; i < n; i++)
+    /// <summary>
+    /// Each grounded wheel: the suspension load up, then the tyre's grip against sideways slip and
+    /// its drive, brake and rolling resistance along the wheel, together capped by grip × load.
+    /// </summary>
+    private void TyreStep(Rigidbody body, float dt)
+    {
+        Vector3 up = _tickUp;
+        Vector3 fwd = _tickForward;
+        float wheelMass = _tickWheelMass;
+        float reach = _tickReach;
+        for (int i = 0; i < _wheels.Length; i++)
         {
             VehicleWheel wheel = _wheels[i];
             if (!wheel.isGrounded)
@@ -143,9 +200,9 @@ public sealed partial class VehicleController
             float vLong = Vector3.Dot(pointVelocity, wf);
 
             float lateral = -vLat * wheelMass * lateralStiffness / dt;
-            float longitudinal = wheel.driven && driven > 0 ? drive / driven : 0f;
-            float resist = (brake * brakeTorque / wheelRadius) + (rollingResistance * wheel.load);
-            if (throttle < 0.01f && MathF.Abs(vLong) < HoldSpeed)
+            float longitudinal = wheel.driven ? _tickDrivePerWheel : 0f;
+            float resist = (_tickBrake * brakeTorque / wheelRadius) + (rollingResistance * wheel.load);
+            if (_tickThrottle < 0.01f && MathF.Abs(vLong) < HoldSpeed)
             {
                 resist = float.MaxValue;
             }
@@ -163,12 +220,6 @@ public sealed partial class VehicleController
             }
             body.AddForceAtPosition((wf * longitudinal) + (wr * lateral), anchor);
             wheel.spinDegrees = (wheel.spinDegrees + (vLong / wheelRadius * dt / DegToRad)) % 360f;
-        }
-
-        float airSpeed = velocity.Length();
-        if (airSpeed > 0.01f)
-        {
-            body.AddForce(-velocity * airSpeed * airDrag);
         }
     }
 

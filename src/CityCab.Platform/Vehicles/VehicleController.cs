@@ -7,16 +7,18 @@ namespace CityCab.Platform.Vehicles;
 /// <summary>
 /// An arcade car on the <see cref="Rigidbody"/> of its object: four (or any number of) raycast
 /// wheels with a spring and damper each, lateral grip, drive and brake forces limited by the
-/// tyre's load, and steering that narrows with speed. The player drives it through keys and a
-/// pad (the "Horizontal" and "Vertical" axes, space to brake) and the on-screen controls (the
-/// virtual buttons of <see cref="VehicleInputNames"/> and the analog steer of a
-/// <see cref="VehicleMobileButtons"/>); code drives it through <see cref="gasInput"/>,
-/// <see cref="brakeInput"/> and <see cref="steerInput"/> with <see cref="aiDriven"/> set.
+/// tyre's load, and steering that narrows with speed. It takes a <see cref="DriverInput"/> from
+/// its <see cref="driver"/> at the top of every fixed tick: the player's
+/// <see cref="VehiclePlayerInput"/> (keys, pad, on-screen controls) or code such as the
+/// <see cref="VehicleAutopilot"/>. Without a driver, code sets <see cref="gasInput"/>,
+/// <see cref="brakeInput"/> and <see cref="steerInput"/> itself.
 /// <para>Handling comes from <see cref="Rigidbody.mass"/>, <see cref="engineTorque"/>,
 /// <see cref="maxSpeed"/> and the tyre settings; the defaults give a 1250 kg taxi 0-60 km/h in
 /// about 4 s, a top speed near 130 km/h and a stop from 60 km/h in under 2 s.</para>
-/// <para>Forces are applied in FixedUpdate; input is read in Update. Main thread only; nothing
-/// here allocates in steady driving (a gear change starts a timed sequence, a crash a sound).</para>
+/// <para>Each fixed tick, in this order: the driver's input, the gear choice, the steering, then
+/// the suspension, anti-roll and tyre steps. Update only turns the wheel visuals and tunes the
+/// hum. Main thread only; nothing here allocates in steady driving (a gear change starts a timed
+/// sequence, a crash a sound).</para>
 /// </summary>
 public sealed partial class VehicleController : Behaviour
 {
@@ -41,12 +43,6 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>False: the player's input no longer drives the car (its pedals and steering read 0). True by default.</summary>
     public bool canControl { get; set; } = true;
 
-    /// <summary>True for the player's car: it reads the keys, pad and on-screen controls. True by default.</summary>
-    public bool playerControllable { get; set; } = true;
-
-    /// <summary>True for a car that code drives (traffic): player input is never read, and the dashboard ignores it.</summary>
-    public bool aiDriven { get; set; }
-
     /// <summary>Whether the engine runs when the car wakes; true by default.</summary>
     public bool runEngineAtAwake { get; set; } = true;
 
@@ -59,7 +55,10 @@ public sealed partial class VehicleController : Behaviour
     private float _brake;
     private float _steer;
 
-    /// <summary>The throttle, 0 to 1. Player input writes it each frame while the player drives; code may set it (to 0 after a halt).</summary>
+    /// <summary>
+    /// The throttle in use, 0 to 1: the driver's, as taken at the top of the last tick. Code may
+    /// set it (to 0 after a halt); with a driver in charge the next tick takes the driver's again.
+    /// </summary>
     public float gasInput
     {
         get => _gas;
@@ -144,7 +143,7 @@ public sealed partial class VehicleController : Behaviour
         {
             _body.interpolation = RigidbodyInterpolation.Interpolate;
         }
-        ResolveInputs();
+        _registry ??= VehicleRegistry.For(Host);
         if (runEngineAtAwake)
         {
             engineRunning = true;
@@ -206,26 +205,20 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>Where the front wheels point now, in degrees (positive to the right).</summary>
     public float steerAngle { get; private set; }
 
-    /// <summary>Update: the player's input, the automatic gear choice, the sound and the wheel visuals.</summary>
+    /// <summary>Update: the sound and the wheel visuals.</summary>
     protected override void Update()
     {
-        if (!canControl)
-        {
-            _gas = 0f;
-            _brake = 0f;
-            _steer = 0f;
-        }
-        else if (playerControllable && !aiDriven)
-        {
-            ReadPlayerInput();
-        }
-        ChooseGear();
         UpdateSound();
         UpdateWheelVisuals();
     }
 
-    /// <summary>FixedUpdate: suspension, tyre and engine forces.</summary>
-    protected override void FixedUpdate() => Simulate(Time.fixedDeltaTime);
+    /// <summary>FixedUpdate: the driver's input for this tick, the gear choice, then the forces.</summary>
+    protected override void FixedUpdate()
+    {
+        TakeInput();
+        ChooseGear();
+        Simulate(Time.fixedDeltaTime);
+    }
 
     /// <summary>OnDisable: the engine hum stops with the car, and it leaves the host's list of vehicles.</summary>
     protected override void OnDisable()

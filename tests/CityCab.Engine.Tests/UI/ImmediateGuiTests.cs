@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Gui;
 using CityCab.Engine.Rendering;
@@ -64,5 +65,47 @@ public sealed class ImmediateGuiTests
         overlay.direction = 1f;
         host.StepSeconds(0.625f);
         Assert.Equal(0.5f, overlay.alpha, 1);
+    }
+
+    /// <summary>Draws one of each shape under a half-transparent red tint.</summary>
+    private sealed class Shapes : Behaviour
+    {
+        protected override void OnGUI()
+        {
+            var gui = Host.gui;
+            gui.color = new Color(1f, 0f, 0f, 0.5f);
+            gui.DrawRoundedRect(new Rect(10, 20, 100, 40), 1.5f, Color.white);
+            gui.DrawGradientV(new Rect(0, 0, 50, 80), Color.white, Color.black);
+            gui.DrawCircle(new Vector2(30, 40), 5, Color.white);
+            gui.DrawCircleOutline(new Vector2(30, 40), 6, Color.white, 2f);
+            gui.DrawEllipse(new Vector2(30, 40), new Vector2(8, 2), Color.white);
+            gui.DrawLine(new Vector2(5, 5), new Vector2(2, 9), 3f, Color.white);
+            gui.Label(new Rect(1, 2, 3, 4), "Go", 16f, Color.white, bold: true);
+        }
+    }
+
+    [Fact]
+    public void Shapes_record_their_geometry_and_the_tint_as_plain_commands()
+    {
+        using var host = TestHosts.Create();
+        host.CreateGameObject("Shapes").AddComponent<Shapes>();
+        host.StepFrames(1);
+
+        var red = new Color(1f, 0f, 0f, 0.5f);
+        var darkRed = new Color(0f, 0f, 0f, 0.5f);
+        Assert.Equal(
+            [
+                (GuiCommandKind.RoundedRectangle, new Rect(10, 20, 100, 40), red, 1f),
+                (GuiCommandKind.VerticalGradient, new Rect(0, 0, 50, 80), red, 0f),
+                (GuiCommandKind.Ellipse, new Rect(25, 35, 10, 10), red, 0f),
+                (GuiCommandKind.CircleOutline, new Rect(24, 34, 12, 12), red, 2f),
+                (GuiCommandKind.Ellipse, new Rect(22, 38, 16, 4), red, 0f),
+                // A line keeps its start and the offset to its end.
+                (GuiCommandKind.Line, new Rect(5, 5, -3, 4), red, 3f),
+                (GuiCommandKind.Label, new Rect(1, 2, 3, 4), red, 0f),
+            ],
+            host.gui.commands.Select(c => (c.kind, c.rect, c.color, c.shape)));
+        Assert.Equal(darkRed, host.gui.commands[1].color2);
+        Assert.True(host.gui.commands[6].bold);
     }
 }

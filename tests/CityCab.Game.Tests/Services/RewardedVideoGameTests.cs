@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityCab.Engine.Core;
-using CityCab.Engine.Gui;
 using CityCab.Engine.Input;
 using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;
@@ -44,11 +43,11 @@ public sealed class RewardedVideoGameTests
             // The panel's video button; the game freezes under the video.
             play.WatchVideoRefuelClick();
             world.host.StepFrames(1);
-            VideoOverlay overlay = world.host.videoOverlay;
+            HouseAdClip overlay = world.host.GetService<AdMediation>()!.clip;
             Assert.True(overlay.isShowing);
             Assert.Equal(0f, world.host.time.timeScale);
             world.host.StepSeconds(3.2f);
-            Assert.Equal(VideoOverlayPhase.Finished, overlay.phase);
+            Assert.Equal(HouseAdClipPhase.Finished, overlay.phase);
             Rect close = overlay.closeButton;
             var at = new Vector2(close.x + close.width / 2, close.y + close.height / 2);
             world.host.input.FeedPointer(at, true, Vector2.Zero);

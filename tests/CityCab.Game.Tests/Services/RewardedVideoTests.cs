@@ -195,7 +195,7 @@ public sealed class RewardedVideoTests
         w.host.SetApplicationPaused(true);
         Assert.True(w.overlay.paused);
         w.host.StepSeconds(5f);
-        Assert.Equal(Engine.Gui.VideoOverlayPhase.Playing, w.overlay.phase);
+        Assert.Equal(HouseAdClipPhase.Playing, w.overlay.phase);
         w.host.SetApplicationPaused(false);
         Assert.False(w.overlay.paused);
         Assert.True(w.log.Has(LogLevel.Debug, "OnApplicationPause: True"));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityCab.Engine.Core;
-using CityCab.Engine.Gui;
 using CityCab.Engine.UI;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Session;
@@ -64,7 +63,7 @@ internal sealed class RewardedVideoWorld : IDisposable
     public Engine.Preferences.PreferenceStore store => world.store;
     public CapturingLog log => new(world.log);
     public AdMediation ads { get; }
-    public VideoOverlay overlay => host.videoOverlay;
+    public HouseAdClip overlay => ads.clip;
     public Splash? menu { get; private set; }
     public PlayArea? game { get; private set; }
 
@@ -81,7 +80,7 @@ internal sealed class RewardedVideoWorld : IDisposable
     {
         Assert.True(overlay.isShowing, "no video is showing");
         host.StepSeconds((float)overlay.duration + 0.2f);
-        Assert.Equal(VideoOverlayPhase.Finished, overlay.phase);
+        Assert.Equal(HouseAdClipPhase.Finished, overlay.phase);
         Tap(overlay.closeButton);
     }
 

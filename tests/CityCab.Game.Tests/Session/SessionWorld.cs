@@ -230,6 +230,7 @@ internal sealed class SessionWorld : IDisposable
         }
         var controller = car.AddComponent<VehicleController>();
         controller.SetWheels(1.35f, -1.35f, 0.8f, 0.56f, wheels);
+        car.AddComponent<VehiclePlayerInput>();
         car.AddComponent<VehicleCameraConfig>();
         car.AddComponent<CarDrive>();
         GameObject door = scene.CreateGameObject("Door", car.transform);

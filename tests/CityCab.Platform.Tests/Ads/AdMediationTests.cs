@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityCab.Engine.Gui;
 using CityCab.Engine.Input;
 using CityCab.Platform.Ads;
 using Microsoft.Extensions.Logging;
@@ -32,7 +31,7 @@ public sealed class AdMediationTests
 
         w.ads.ShowRewardedVideo();
         Assert.Empty(w.calls); // delivered at a frame's start, never inside the call
-        Assert.True(w.host.videoOverlay.isShowing);
+        Assert.True(w.ads.clip.isShowing);
         // The game freezes while a video plays: the clip must run on real time regardless.
         w.host.time.timeScale = 0f;
         w.host.StepSeconds(1f);
@@ -51,12 +50,12 @@ public sealed class AdMediationTests
         {
             // Return does nothing while the clip plays.
             PressKey(w, KeyCode.Return);
-            Assert.True(w.host.videoOverlay.isShowing);
+            Assert.True(w.ads.clip.isShowing);
             w.host.StepSeconds(1.1f);
-            Assert.Equal(VideoOverlayPhase.Finished, w.host.videoOverlay.phase);
+            Assert.Equal(HouseAdClipPhase.Finished, w.ads.clip.phase);
             // Finished, it waits for the player with the reward already given.
             w.host.StepSeconds(3f);
-            Assert.True(w.host.videoOverlay.isShowing);
+            Assert.True(w.ads.clip.isShowing);
             Assert.Equal("ended", w.calls[^2]);
             switch (ending)
             {
@@ -74,7 +73,7 @@ public sealed class AdMediationTests
         w.host.StepFrames(1);
 
         Assert.Equal(expected, string.Join(',', w.calls));
-        Assert.False(w.host.videoOverlay.isShowing);
+        Assert.False(w.ads.clip.isShowing);
         Assert.True(w.ads.IsRewardedVideoAvailable());
     }
 
@@ -87,7 +86,7 @@ public sealed class AdMediationTests
             w.ads.ShowRewardedVideo();
             w.host.StepSeconds(1f);
             Assert.Equal(["failed 1023 Network timeout"], w.calls);
-            Assert.False(w.host.videoOverlay.isShowing);
+            Assert.False(w.ads.clip.isShowing);
         }
         using (var w = new AdWorld(new AdSettings { Available = false }))
         {
@@ -104,7 +103,7 @@ public sealed class AdMediationTests
             w.ads.ShowRewardedVideo();
             w.host.StepFrames(2);
             Assert.Equal(["opened", $"failed {AdError.AlreadyShowing} A rewarded video is already showing", "started"], w.calls);
-            Assert.True(w.host.videoOverlay.isShowing);
+            Assert.True(w.ads.clip.isShowing);
         }
     }
 
@@ -147,14 +146,14 @@ public sealed class AdMediationTests
         w.host.StepSeconds(0.5f);
         w.ads.OnApplicationPause(true);
         w.host.StepSeconds(5f);
-        Assert.Equal(VideoOverlayPhase.Playing, w.host.videoOverlay.phase);
-        Assert.Equal(2, w.host.videoOverlay.secondsLeft);
+        Assert.Equal(HouseAdClipPhase.Playing, w.ads.clip.phase);
+        Assert.Equal(2, w.ads.clip.secondsLeft);
         w.ads.OnApplicationPause(false);
 
         w.Tap(new Vector2(400, 300));
         Assert.Equal("opened,started,clicked DefaultRewardedVideo", string.Join(',', w.calls));
         w.host.StepSeconds(1.6f);
-        Assert.Equal(VideoOverlayPhase.Finished, w.host.videoOverlay.phase);
+        Assert.Equal(HouseAdClipPhase.Finished, w.ads.clip.phase);
     }
 
     [Fact]

@@ -49,13 +49,13 @@ internal sealed class AdWorld : IDisposable
 
     public Vector2 CloseCorner()
     {
-        CityCab.Engine.Core.Rect r = host.videoOverlay.closeCorner;
+        CityCab.Engine.Core.Rect r = ads.clip.closeCorner;
         return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
     }
 
     public Vector2 CloseButton()
     {
-        CityCab.Engine.Core.Rect r = host.videoOverlay.closeButton;
+        CityCab.Engine.Core.Rect r = ads.clip.closeButton;
         return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
     }
 

@@ -29,6 +29,44 @@ public sealed class VehicleControlTests(ITestOutputHelper output)
         Assert.True(rig.car.speed > 5f, "the same input drives once control is back");
     }
 
+    [Theory]
+    [InlineData("steer")]
+    [InlineData("gas")]
+    [InlineData("brake")]
+    public void A_key_held_from_the_first_frame_acts_in_the_first_tick(string what)
+    {
+        var rig = new VehicleRig();
+        if (what == "brake")
+        {
+            rig.player.enabled = false;
+            rig.car.gasInput = 1f;
+            rig.StepUntil(() => rig.car.speed > 30f, 10f);
+            rig.player.enabled = true;
+        }
+        float speedBefore = rig.car.speed;
+        float forwardBefore = rig.car.forwardSpeed;
+        rig.host.input.FeedKey(what switch { "steer" => KeyCode.RightArrow, "gas" => KeyCode.UpArrow, _ => KeyCode.Space }, true);
+        rig.host.StepFrames(1);
+
+        Assert.Equal(1, rig.host.lastFixedSteps);
+        switch (what)
+        {
+            case "steer":
+                Assert.True(rig.car.steerInput > 0f);
+                Assert.True(rig.car.steerAngle > 0f, $"the wheels still point at {rig.car.steerAngle}°");
+                break;
+            case "gas":
+                Assert.True(rig.car.gasInput > 0f);
+                Assert.True(rig.car.forwardSpeed - forwardBefore > 0.001f, $"no push: {forwardBefore} -> {rig.car.forwardSpeed} km/h");
+                break;
+            default:
+                Assert.Equal(1f, rig.car.brakeInput);
+                // Braking hard takes over half a km/h off in one tick; rolling on would take a hundredth.
+                Assert.True(speedBefore - rig.car.speed > 0.3f, $"no braking: {speedBefore} -> {rig.car.speed} km/h");
+                break;
+        }
+    }
+
     [Fact]
     public void Gear_routine_selects_reverse_and_forward_again()
     {

@@ -55,7 +55,7 @@ public sealed class VehicleHandlingTests(ITestOutputHelper output)
     public void Makes_a_u_turn_in_one_go_at_low_speed()
     {
         var rig = new VehicleRig();
-        rig.car.aiDriven = true;
+        rig.player.enabled = false;
         rig.car.gasInput = 0.3f;
         rig.StepUntil(() => rig.car.speed >= 10f, 10f);
         rig.car.gasInput = 0.15f;

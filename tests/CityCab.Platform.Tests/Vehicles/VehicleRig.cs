@@ -15,6 +15,9 @@ internal sealed class VehicleRig
     public VehicleController car = null!;
     public Rigidbody body = null!;
 
+    /// <summary>The player's keys, pad and on-screen controls on the car; disable it to drive the car from code.</summary>
+    public VehiclePlayerInput player => car.GetComponent<VehiclePlayerInput>()!;
+
     public VehicleRig(Action<Scene>? extra = null, bool settle = true)
     {
         host = TestHosts.Create();
@@ -51,6 +54,7 @@ internal sealed class VehicleRig
         var car = obj.AddComponent<VehicleController>();
         car.engineSound = false;
         car.SetWheels(1.35f, -1.35f, 0.8f, 0.56f);
+        obj.AddComponent<VehiclePlayerInput>();
         return car;
     }
 

@@ -60,11 +60,15 @@ public sealed class VehicleScreenTests
         var dash = canvas.gameObject.AddComponent<VehicleDashboard>();
         dash.sceneController = scene;
         dash.fuelNeedle = needle;
-        rig.car.aiDriven = true;
+        // Code drives it, and the player cannot.
+        rig.player.enabled = false;
+        rig.car.gameObject.AddComponent<StandingDriver>();
+        Assert.True(rig.car.aiDriven);
         rig.host.StepFrames(2);
         Assert.Equal(Quaternion.Identity, needle.localRotation);
 
-        rig.car.aiDriven = false;
+        rig.player.enabled = true;
+        Assert.False(rig.car.aiDriven);
         Assert.True(rig.car.engineRunning);
         dash.EngineStartClick();
         Assert.Equal(1, scene.startGames);
@@ -160,6 +164,15 @@ public sealed class VehicleScreenTests
         var hold = UiObject.Create<VehicleHoldButton>(host, name, canvas.transform);
         hold.buttonName = name;
         return hold;
+    }
+
+    private sealed class StandingDriver : Behaviour, IVehicleDriver
+    {
+        protected override void OnEnable() => GetComponent<VehicleController>()!.AttachDriver(this);
+
+        protected override void OnDisable() => GetComponent<VehicleController>()!.DetachDriver(this);
+
+        public DriverInput ReadDriverInput(VehicleController vehicle) => DriverInput.none;
     }
 
     private sealed class FakeSceneController : Behaviour, IVehicleSceneController

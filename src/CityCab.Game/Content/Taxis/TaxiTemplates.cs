@@ -139,8 +139,9 @@ public static class TaxiTemplates
         controller.maxSteerAngle = maxSteer;
         controller.crashClips = [.. SynthClips.crashThuds];
         controller.engineClip = SynthClips.engineHum;
-        controller.playerControllable = true;
-        controller.aiDriven = false;
+        // Reverse is chosen with the gear button only: a brake held at a standstill only holds the taxi.
+        controller.semiAutomaticGear = true;
+        car.AddComponent<VehiclePlayerInput>();
 
         var config = car.AddComponent<VehicleCameraConfig>();
         config.distance = cameraDistance;

@@ -63,8 +63,10 @@ public static class DriveTestTaxi
         var controller = car.AddComponent<VehicleController>();
         controller.SetWheels(1.35f, -1.35f, 0.8f, 0.56f, visuals);
         controller.crashClips = [.. SynthClips.crashThuds];
-        controller.playerControllable = player;
-        controller.aiDriven = !player;
+        if (player)
+        {
+            car.AddComponent<VehiclePlayerInput>();
+        }
         controller.engineSound = player;
         var config = car.AddComponent<VehicleCameraConfig>();
         config.distance = 7.5f;

@@ -1,7 +1,7 @@
-namespace CityCab.Engine.Gui;
+namespace CityCab.Platform.Ads;
 
-/// <summary>Where a <see cref="VideoOverlay"/> is in its clip.</summary>
-public enum VideoOverlayPhase
+/// <summary>Where a <see cref="HouseAdClip"/> is in its run.</summary>
+public enum HouseAdClipPhase
 {
     /// <summary>Nothing shows; input reaches the game.</summary>
     Hidden,

@@ -1,32 +1,27 @@
-using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Gui;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Input;
 
-namespace CityCab.Engine.Gui;
+namespace CityCab.Platform.Ads;
 
 /// <summary>
-/// A full-window clip over the game: it plays for a set number of seconds of real (unscaled)
-/// time with a countdown, then offers a close button; a corner close button is there from the
-/// start and ends it early. While it shows, the pointer and touches do not reach the game or the
-/// retained UI underneath. The window backend draws it last, over the immediate GUI; this class
-/// is only its model and its input.
+/// The house provider's rewarded "video": a full-window clip on the host's <see cref="ModalLayer"/>
+/// that plays for a set number of seconds of real (unscaled) time with a countdown, then offers a
+/// close button; a corner close button is there from the start and ends it early. While it shows,
+/// the layer keeps the pointer, touches and keys from the game and the UI underneath.
+/// <see cref="HouseAdPainter"/> draws it through the immediate GUI.
 /// </summary>
 /// <remarks>
-/// <para>Frame: it runs right after input, before the UI and every game hook (the host inserts it
-/// there). In that slot it raises <see cref="Started"/> on the first frame after
-/// <see cref="Open"/>, handles a tap or key, advances the clip and raises <see cref="Ended"/>
-/// when it reaches its length, then hides the pointer from the rest of the frame; the pointer
-/// comes back at the frame's end, so the next feed sees the true held state. On the first such
-/// frame whatever was pressed underneath (an on-screen pedal held by a finger) is let go.</para>
+/// <para>Frame: in the layer's slot right after input it raises <see cref="Started"/> on the first
+/// frame after <see cref="Open"/>, handles a tap or key, advances the clip and raises
+/// <see cref="Ended"/> when it reaches its length.</para>
 /// <para>Controls: a tap (press and release on the same button) on the corner button, Escape or
 /// the pad's east button close at any time; after the end also the big button, Return, Space or
-/// the pad's south button. A tap on the clip itself raises <see cref="Clicked"/>. Keys, mouse
-/// buttons and pad buttons are hidden from the rest of the frame like the pointer, so the Escape
-/// that closes the clip does not also pause the game.</para>
+/// the pad's south button. A tap on the clip itself raises <see cref="Clicked"/>.</para>
 /// <para>Main thread only; allocates nothing per frame.</para>
 /// </remarks>
-public sealed class VideoOverlay : HostSystem
+public sealed class HouseAdClip : IModalView
 {
     private enum Target
     {
@@ -36,24 +31,28 @@ public sealed class VideoOverlay : HostSystem
         Clip,
     }
 
-    private static readonly Vector2 _offScreen = new(-100_000f, -100_000f);
-
     private readonly Screen _screen;
-    private readonly List<Touch> _hiddenTouches = [];
+    private readonly ModalLayer _layer;
+    private readonly HouseAdPainter _painter = new();
     private bool _startPending;
     private Target _pressedOn;
-    private bool _hiding;
-    private bool _tookPointer;
-    private Vector2 _hiddenPosition;
-    private bool _hiddenHeld;
 
-    internal VideoOverlay(Screen screen) => _screen = screen;
+    /// <summary>A clip on <paramref name="host"/>'s modal layer, hidden until <see cref="Open"/>.</summary>
+    public HouseAdClip(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        _screen = host.screen;
+        _layer = ModalLayer.For(host);
+    }
+
+    /// <summary>True when <see cref="Open"/> would succeed: the clip is hidden and no other view holds the modal layer.</summary>
+    public bool canOpen => !isShowing && !_layer.isUp;
 
     /// <summary>Hidden, playing or finished.</summary>
-    public VideoOverlayPhase phase { get; private set; }
+    public HouseAdClipPhase phase { get; private set; }
 
     /// <summary>True from <see cref="Open"/> until it closes.</summary>
-    public bool isShowing => phase != VideoOverlayPhase.Hidden;
+    public bool isShowing => phase != HouseAdClipPhase.Hidden;
 
     /// <summary>The clip's length in seconds.</summary>
     public double duration { get; private set; }
@@ -62,7 +61,7 @@ public sealed class VideoOverlay : HostSystem
     public double elapsed { get; private set; }
 
     /// <summary>Whole seconds left, as the countdown shows them (rounded up; 0 once finished).</summary>
-    public int secondsLeft => phase == VideoOverlayPhase.Playing ? (int)Math.Ceiling(Math.Max(0, duration - elapsed) - 1e-9) : 0;
+    public int secondsLeft => phase == HouseAdClipPhase.Playing ? (int)Math.Ceiling(Math.Max(0, duration - elapsed) - 1e-9) : 0;
 
     /// <summary>How far the clip has played, 0 to 1.</summary>
     public float progress => duration <= 0 ? 1f : (float)Math.Clamp(elapsed / duration, 0, 1);
@@ -110,24 +109,25 @@ public sealed class VideoOverlay : HostSystem
     /// <summary>Raised when the player taps the clip itself (not a button).</summary>
     public event Action? Clicked;
 
-    /// <summary>Raised when the overlay closes; the argument tells whether the clip had played to its end.</summary>
+    /// <summary>Raised when the clip closes; the argument tells whether it had played to its end.</summary>
     public event Action<bool>? Closed;
 
     /// <summary>
-    /// Shows a clip of <paramref name="seconds"/> (at least a tenth of a second). Fails when one
-    /// already shows (the caller owns the one clip). Takes effect from this frame's drawing on;
-    /// <see cref="Started"/> follows at the next frame's start.
+    /// Shows a clip of <paramref name="seconds"/> (at least a tenth of a second). Fails when it
+    /// already shows, or when another view holds the modal layer. Takes effect from this frame's
+    /// drawing on; <see cref="Started"/> follows at the next frame's start.
     /// </summary>
     public void Open(double seconds, string clipTitle, string clipSubtitle)
     {
         if (isShowing)
         {
-            throw new InvalidOperationException("a video overlay is already showing");
+            throw new InvalidOperationException("the clip is already showing");
         }
         if (!double.IsFinite(seconds) || seconds < 0.1)
         {
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a clip lasts at least 0.1 s");
         }
+        _layer.Open(this);
         duration = seconds;
         elapsed = 0;
         title = clipTitle ?? "";
@@ -135,59 +135,43 @@ public sealed class VideoOverlay : HostSystem
         paused = false;
         _pressedOn = Target.None;
         _startPending = true;
-        _tookPointer = false;
-        phase = VideoOverlayPhase.Playing;
+        phase = HouseAdClipPhase.Playing;
     }
 
-    /// <summary>Closes the overlay now, as the corner button would; nothing happens when it is hidden.</summary>
+    /// <summary>Closes the clip now, as the corner button would; nothing happens when it is hidden.</summary>
     public void Close()
     {
         if (!isShowing)
         {
             return;
         }
-        bool watched = phase == VideoOverlayPhase.Finished;
-        phase = VideoOverlayPhase.Hidden;
+        bool watched = phase == HouseAdClipPhase.Finished;
+        phase = HouseAdClipPhase.Hidden;
         _startPending = false;
         _pressedOn = Target.None;
+        _layer.Close(this);
         Closed?.Invoke(watched);
     }
 
-    protected internal override void BeginFrame(EngineHost host)
+    void IModalView.HandleInput(EngineHost host)
     {
-        if (!isShowing)
-        {
-            return;
-        }
         if (_startPending)
         {
             _startPending = false;
             Started?.Invoke();
         }
-        InputState input = host.input;
-        if (!HandleInput(input))
+        if (!HandleInput(host.input))
         {
             Advance(host);
         }
-        // Also in the frame it closed: the tap that closed it belongs to the overlay.
-        HidePointer(input);
     }
 
-    protected internal override void EndFrame(EngineHost host)
-    {
-        if (_hiding)
-        {
-            _hiding = false;
-            host.input.RestorePointer(_hiddenPosition, _hiddenHeld, _hiddenTouches);
-            host.input.MaskSwitches(false);
-            _hiddenTouches.Clear();
-        }
-    }
+    void IModalView.OnGUI(ImmediateGui gui) => _painter.Draw(this, gui);
 
-    /// <summary>True when the overlay closed.</summary>
+    /// <summary>True when the clip closed.</summary>
     private bool HandleInput(InputState input)
     {
-        bool finished = phase == VideoOverlayPhase.Finished;
+        bool finished = phase == HouseAdClipPhase.Finished;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.East)
             || (finished && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Space)
                 || input.GetGamepadButtonDown(GamepadButton.South))))
@@ -195,7 +179,7 @@ public sealed class VideoOverlay : HostSystem
             Close();
             return true;
         }
-        Vector2 at = input.pointerPosition;
+        System.Numerics.Vector2 at = input.pointerPosition;
         if (input.pointerPressedThisFrame)
         {
             _pressedOn = TargetAt(at);
@@ -224,13 +208,13 @@ public sealed class VideoOverlay : HostSystem
         }
     }
 
-    private Target TargetAt(Vector2 at)
+    private Target TargetAt(System.Numerics.Vector2 at)
     {
         if (closeCorner.Contains(at))
         {
             return Target.CloseCorner;
         }
-        if (phase == VideoOverlayPhase.Finished && closeButton.Contains(at))
+        if (phase == HouseAdClipPhase.Finished && closeButton.Contains(at))
         {
             return Target.CloseButton;
         }
@@ -239,34 +223,15 @@ public sealed class VideoOverlay : HostSystem
 
     private void Advance(EngineHost host)
     {
-        if (phase != VideoOverlayPhase.Playing || paused || host.isPaused)
+        if (phase != HouseAdClipPhase.Playing || paused || host.isPaused)
         {
             return;
         }
         elapsed = Math.Min(duration, elapsed + host.time.unscaledDeltaTime);
         if (elapsed >= duration)
         {
-            phase = VideoOverlayPhase.Finished;
+            phase = HouseAdClipPhase.Finished;
             Ended?.Invoke();
         }
-    }
-
-    private void HidePointer(InputState input)
-    {
-        if (!_hiding)
-        {
-            _hiding = true;
-            _hiddenPosition = input.pointerPosition;
-            _hiddenHeld = input.pointerHeld;
-            _hiddenTouches.Clear();
-            IReadOnlyList<Touch> touches = input.touches;
-            for (int i = 0; i < touches.Count; i++)
-            {
-                _hiddenTouches.Add(touches[i]);
-            }
-        }
-        input.HidePointer(_offScreen, letGo: !_tookPointer);
-        input.MaskSwitches(true);
-        _tookPointer = true;
     }
 }

@@ -1,0 +1,124 @@
+using System.Globalization;
+using StbImageSharp;
+
+namespace CityCab.Engine.Web;
+
+/// <summary>
+/// Decodes PNG and JPEG bytes into RGBA8 pixels with StbImageSharp, bounded: the format is
+/// recognised by its signature, and width, height and pixel count are read from the header and
+/// checked against the caps before any pixel is decoded. It never throws for what the bytes
+/// hold. Thread-safe; decodes run one at a time (the decoder keeps process-wide state), so call
+/// it off the main thread.
+/// </summary>
+public static class ImageDecoder
+{
+    private static readonly Lock _decoding = new();
+
+    /// <summary>
+    /// Decodes <paramref name="data"/>. On failure <paramref name="error"/> says why (not an image,
+    /// over a cap, damaged) and <paramref name="image"/> is empty. Costs one pass over the header,
+    /// then the decode itself; allocates the pixel buffer and the decoder's scratch.
+    /// </summary>
+    public static bool TryDecode(byte[] data, int maxWidth, int maxHeight, long maxPixels, out DecodedImage image, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        image = default;
+        bool png = IsPng(data);
+        if (!png && !IsJpeg(data))
+        {
+            error = data.Length == 0 ? "the image is empty" : "the data is not a PNG or JPEG image";
+            return false;
+        }
+        if (!png && !EndsAfterItsLastScan(data))
+        {
+            // The decoder fills a cut-off JPEG with grey rather than failing; a poster that did
+            // not arrive whole is a failed download.
+            error = "the image is damaged: the JPEG data is cut off";
+            return false;
+        }
+        lock (_decoding)
+        {
+            try
+            {
+                if (!TryReadSize(data, png, out long width, out long height))
+                {
+                    error = "the image is damaged: its header cannot be read";
+                    return false;
+                }
+                if (width > maxWidth || height > maxHeight || width * height > maxPixels)
+                {
+                    error = string.Create(CultureInfo.InvariantCulture,
+                        $"the image is {width}x{height}, over the cap of {maxWidth}x{maxHeight} and {maxPixels} pixels");
+                    return false;
+                }
+                ImageResult result = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+                if (result.Width != width || result.Height != height || result.Data is null
+                    || result.Data.LongLength != (long)result.Width * result.Height * 4)
+                {
+                    error = "the image is damaged";
+                    return false;
+                }
+                image = new DecodedImage(result.Width, result.Height, result.Data);
+                error = "";
+                return true;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The decoder reports damaged data by throwing plain exceptions of several kinds.
+                error = "the image is damaged: " + e.Message;
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Decodes with the caps of <paramref name="settings"/>.</summary>
+    public static bool TryDecode(byte[] data, HttpFetcherSettings settings, out DecodedImage image, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return TryDecode(data, settings.maxImageWidth, settings.maxImageHeight, settings.maxImagePixels, out image, out error);
+    }
+
+    /// <summary>
+    /// The size the header claims. A PNG's comes straight from its first chunk, which must be
+    /// IHDR, so that an absurd claim is reported as over the cap rather than as damage.
+    /// </summary>
+    private static bool TryReadSize(byte[] data, bool png, out long width, out long height)
+    {
+        if (png)
+        {
+            ReadOnlySpan<byte> d = data;
+            if (d.Length < 24 || !d.Slice(12, 4).SequenceEqual("IHDR"u8))
+            {
+                width = height = 0;
+                return false;
+            }
+            width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[16..]);
+            height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[20..]);
+            return width > 0 && height > 0;
+        }
+        ImageInfo? info;
+        using (var header = new MemoryStream(data, writable: false))
+        {
+            info = ImageInfo.FromStream(header);
+        }
+        width = info?.Width ?? 0;
+        height = info?.Height ?? 0;
+        return width > 0 && height > 0;
+    }
+
+    /// <summary>
+    /// True when an end-of-image marker follows the last start-of-scan marker. Inside the
+    /// entropy-coded data a 0xFF byte is always stuffed or a restart marker, so neither marker
+    /// can appear there by chance; a thumbnail's end marker comes before the main scans.
+    /// </summary>
+    private static bool EndsAfterItsLastScan(ReadOnlySpan<byte> d)
+    {
+        int lastScan = d.LastIndexOf((ReadOnlySpan<byte>)[0xFF, 0xDA]);
+        int lastEnd = d.LastIndexOf((ReadOnlySpan<byte>)[0xFF, 0xD9]);
+        return lastScan > 0 && lastEnd > lastScan;
+    }
+
+    private static bool IsPng(ReadOnlySpan<byte> d) => d.Length >= 8 && d[..8].SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+
+    private static bool IsJpeg(ReadOnlySpan<byte> d) => d.Length >= 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF;
+}
