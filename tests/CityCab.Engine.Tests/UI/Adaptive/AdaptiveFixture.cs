@@ -109,6 +109,9 @@ internal sealed class ProbeSwitcher : CityCab.Engine.UI.Adaptive.Switcher
     public int uses;
     public int writes;
 
+    /// <summary>When set, AddState adds nothing: a faulty subclass whose states go missing.</summary>
+    public bool dropsNewStates;
+
     protected internal override IReadOnlyList<CityCab.Engine.UI.Adaptive.StateData> States => probeStates;
 
     public ProbeState State(string id) => probeStates.Single(s => s.Id == id);
@@ -131,7 +134,13 @@ internal sealed class ProbeSwitcher : CityCab.Engine.UI.Adaptive.Switcher
         }
     }
 
-    public override void AddState(string name) => probeStates.Add(new ProbeState(name));
+    public override void AddState(string name)
+    {
+        if (!dropsNewStates)
+        {
+            probeStates.Add(new ProbeState(name));
+        }
+    }
 
     public override void CopyStateData(string fromId, string toId)
     {

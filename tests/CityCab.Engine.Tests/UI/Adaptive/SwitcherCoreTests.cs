@@ -173,6 +173,19 @@ public sealed class SwitcherCoreTests
     }
 
     [Fact]
+    public void A_missing_state_in_the_game_is_logged_once_and_the_frames_go_on()
+    {
+        using var f = new AdaptiveFixture(authoring: false);
+        ProbeSwitcher s = f.AddProbe(StatesSet.PortraitLandscape, value: 3);
+        s.dropsNewStates = true;
+        s.statesSet = StatesSet.PhoneTablet;
+        f.Step(3);
+        f.Rotate();
+        Assert.Equal(3, s.GetComponent<Probe>()!.value);
+        Assert.Single(f.log.lines, l => l.level == LogLevel.Error && l.message.Contains("Not found current state index! Id = Phone", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_pass_without_a_change_of_class_allocates_nothing()
     {
         using var f = new AdaptiveFixture(authoring: false);
