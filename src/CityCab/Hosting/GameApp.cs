@@ -5,6 +5,7 @@ using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Game.Content.Guidance;
+using CityCab.Game.Content.Layouts;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
@@ -64,6 +65,7 @@ internal static class GameApp
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         GameScenes.RegisterAll(host);
+        GameLayouts.Install(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
         TripGuide.Install(host, options.autopilot);

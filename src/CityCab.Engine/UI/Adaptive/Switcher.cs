@@ -9,7 +9,8 @@ namespace CityCab.Engine.UI.Adaptive;
 /// chosen <see cref="StatesSet"/>. In the running game it applies the state of the current
 /// class whenever the class changes (and at creation, when the class differs from the one
 /// recorded last); while the host is authoring it also records the component into the current
-/// state on every pass. Each pass runs at creation, every frame and on every immediate-GUI pass.
+/// state on every pass. Each pass runs at creation, every frame, on every immediate-GUI pass, and
+/// when the element is shown again.
 /// A pass that finds no change of class in the running game changes nothing and allocates nothing.
 /// Main thread only.
 /// </summary>
@@ -92,6 +93,12 @@ public abstract class Switcher : Behaviour
 
     /// <summary>Processing at creation.</summary>
     protected override void Awake() => RunPass();
+
+    /// <summary>
+    /// Also when the element is shown again: a hidden element misses the passes, and this way it
+    /// shows in its class's layout from its first frame, not one frame late.
+    /// </summary>
+    protected override void OnEnable() => RunPass();
 
     /// <summary>Processing each frame.</summary>
     protected override void Update() => RunPass();

@@ -3,6 +3,7 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
+using CityCab.Engine.UI.Adaptive;
 using CityCab.Game.Content.Ui;
 using CityCab.Game.Scenes.Gallery;
 
@@ -103,6 +104,8 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
 
         Image cardImage = Panel("Card", backdrop.rectTransform, card);
         Pin(cardImage.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // In a tall window the layout file lowers the card, bringing its buttons nearer the thumb.
+        cardImage.gameObject.AddComponent<RectTransformSwitcher>().statesSet = StatesSet.PortraitLandscape;
         // Taps on the card itself land on the card, not on the backdrop.
         cardImage.raycastTarget = true;
         Image band = Panel("Title Band", cardImage.rectTransform, titleColor, panel);

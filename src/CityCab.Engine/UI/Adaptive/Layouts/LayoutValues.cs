@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
@@ -64,12 +66,7 @@ internal static class LayoutValues
                 w.WriteEndObject();
                 break;
             case RectOffset o:
-                w.WriteStartArray();
-                w.WriteNumberValue(o.left);
-                w.WriteNumberValue(o.right);
-                w.WriteNumberValue(o.top);
-                w.WriteNumberValue(o.bottom);
-                w.WriteEndArray();
+                Floats(w, o.left, o.right, o.top, o.bottom);
                 break;
             case Component c:
                 w.WriteStringValue(LayoutPaths.PathOf(c.transform));
@@ -223,13 +220,17 @@ internal static class LayoutValues
         return true;
     }
 
+    // Vectors go on one line, so a layout file reads (and diffs) an element to a screen.
     private static void Floats(Utf8JsonWriter w, params ReadOnlySpan<float> values)
     {
-        w.WriteStartArray();
-        foreach (float f in values)
+        var b = new StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
         {
-            w.WriteNumberValue(float.IsFinite(f) ? f : 0f);
+            float f = values[i];
+            // -0 reads as 0, and nothing but finite numbers goes into the file.
+            f = float.IsFinite(f) && f != 0f ? f : 0f;
+            b.Append(i == 0 ? "" : ", ").Append(f.ToString("R", CultureInfo.InvariantCulture));
         }
-        w.WriteEndArray();
+        w.WriteRawValue(b.Append(']').ToString());
     }
 }
