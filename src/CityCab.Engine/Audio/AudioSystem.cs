@@ -28,6 +28,13 @@ public sealed class AudioSystem : HostSystem
         _log = host.LoggerFor(typeof(AudioSystem));
     }
 
+    /// <summary>The audio of <paramref name="host"/>, created on first use.</summary>
+    public static AudioSystem For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.GetSystem<AudioSystem>() ?? host.AddSystem(new AudioSystem(host));
+    }
+
     /// <summary>The global volume in [0, 1] (values outside are clamped); 0 mutes everything.</summary>
     public float volume
     {

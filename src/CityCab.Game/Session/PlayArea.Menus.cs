@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using CityCab.Engine.Audio;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 using CityCab.Game.Analytics;
 using Microsoft.Extensions.Logging;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Input;
 using CityCab.Engine.UI;
 using CityCab.Platform.Vehicles;
 

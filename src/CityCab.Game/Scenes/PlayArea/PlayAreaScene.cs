@@ -93,12 +93,20 @@ public sealed class PlayAreaScene : SceneDefinition
         {
             panel.SetActive(false);
         }
-        PlayAreaButtons.Bind(controller, hud, panels);
+        SaveFailureNotice.Build(kit, canvas.rectTransform, canvas.gameObject);
 
         GameObject mapObject = scene.CreateGameObject("MiniMap");
         var map = mapObject.AddComponent<MiniMap>();
         map.panel = hud.mapPanel;
         map.viewSize = 75f;
+        var heading = mapObject.AddComponent<MapHeading>();
+        heading.map = map;
+        heading.highlights = panels.mapHighlights;
+        PlayAreaButtons.Bind(controller, hud, panels, heading);
+        var distance = mapObject.AddComponent<TargetDistance>();
+        distance.map = map;
+        distance.label = hud.targetDistance;
+        distance.pill = hud.targetPill;
 
         controller.PlayAreaMenu = hud.playAreaMenu;
         controller.PauseMenu = panels.pauseMenu;
