@@ -25,8 +25,19 @@ public sealed class RaylibRunner(EngineHost host, RaylibWindow window, RaylibFra
         long last = clock.ElapsedTicks;
         int frames = 0;
         float monitorDpi = window.MonitorDpi;
-        while (!window.ShouldClose && !host.quitRequested)
+        (int width, int height, int frames)? resizing = null;
+        while (!host.quitRequested)
         {
+            // Raylib reports a close request in the frame it came; a guard may keep the window open.
+            if (window.ShouldClose && (host.closeGuard?.Invoke() ?? true))
+            {
+                break;
+            }
+            if (host.screen.TakeSizeRequest(out int requestedWidth, out int requestedHeight))
+            {
+                window.SetSize(requestedWidth, requestedHeight);
+                resizing = (requestedWidth, requestedHeight, 30);
+            }
             if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
             {
                 window.ToggleFullscreen();
@@ -36,7 +47,17 @@ public sealed class RaylibRunner(EngineHost host, RaylibWindow window, RaylibFra
                 // The window may have moved to another monitor.
                 monitorDpi = window.MonitorDpi;
             }
-            host.screen.Set(window.Width, window.Height, monitorDpi);
+            // Until the window system has followed a resize asked for, the screen keeps the size asked for.
+            if (resizing is { } r && (window.Width, window.Height) != (r.width, r.height) && r.frames > 0)
+            {
+                resizing = r with { frames = r.frames - 1 };
+                host.screen.Set(r.width, r.height, monitorDpi);
+            }
+            else
+            {
+                resizing = null;
+                host.screen.Set(window.Width, window.Height, monitorDpi);
+            }
 
             if (screenshotPath is not null && maxFrames is { } limit && frames == limit - 1)
             {

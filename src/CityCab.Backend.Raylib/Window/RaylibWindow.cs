@@ -133,6 +133,16 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
 
+    /// <summary>Resizes the window (leaving fullscreen first); the window system may take a frame or two to follow.</summary>
+    public void SetSize(int width, int height)
+    {
+        if (IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+        Rl.SetWindowSize(width, height);
+    }
+
     /// <summary>Starts a frame (BeginDrawing). Everything drawn until <see cref="EndFrame"/> goes to the window.</summary>
     public void BeginFrame()
     {

@@ -7,6 +7,7 @@ namespace CityCab.Engine.Hosting;
 public sealed class Screen
 {
     private float? _dpiOverride;
+    private (int width, int height)? _sizeRequest;
 
     internal Screen(int width, int height, float dpi)
     {
@@ -49,6 +50,25 @@ public sealed class Screen
 
     /// <summary>Incremented whenever the size or density changes.</summary>
     public int version { get; private set; }
+
+    /// <summary>
+    /// Asks for a window of this size (the layout editor's class presets). The size takes effect at
+    /// once; a window backend then resizes its window to match (<see cref="TakeSizeRequest"/>).
+    /// </summary>
+    public void RequestSize(int newWidth, int newHeight)
+    {
+        Set(newWidth, newHeight, reportedDpi);
+        _sizeRequest = (width, height);
+    }
+
+    /// <summary>For the window backend: the size last asked for by <see cref="RequestSize"/>, once.</summary>
+    public bool TakeSizeRequest(out int requestedWidth, out int requestedHeight)
+    {
+        (requestedWidth, requestedHeight) = _sizeRequest ?? (0, 0);
+        bool any = _sizeRequest is not null;
+        _sizeRequest = null;
+        return any;
+    }
 
     /// <summary>Sets size and reported density; a no-op when nothing changed.</summary>
     public void Set(int newWidth, int newHeight, float newDpi)

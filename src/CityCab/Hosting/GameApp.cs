@@ -6,6 +6,8 @@ using CityCab.Engine.Audio;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.UI.Adaptive.Editing;
+using CityCab.Engine.UI.Adaptive.Layouts;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.Content.Layouts;
 using CityCab.Game.Scenes;
@@ -81,7 +83,7 @@ internal static class GameApp
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         GameScenes.RegisterAll(host);
         ShowcaseScenes.RegisterAll(host);
-        GameLayouts.Install(host);
+        LayoutStore layouts = GameLayouts.Install(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
         TripGuide.Install(host, options.autopilot);
@@ -97,7 +99,13 @@ internal static class GameApp
             return 2;
         }
 
-        if (options.video)
+        if (options.editLayout)
+        {
+            // Saves go beside the build's copy and into the sources, so an edit outlives the next build.
+            layouts.saveFolder = GameLayouts.FindSourceFolder();
+            LayoutEditor.Open(host);
+        }
+        else if (options.video)
         {
             // The overlay is the host's, not a scene's: it opens over whatever the first scene shows.
             ads.ShowRewardedVideo();

@@ -77,6 +77,22 @@ public abstract class Switcher : Behaviour
         }
     }
 
+    /// <summary>
+    /// An authoring tool's "reset" of the component: it forgets its states and its set, as if just
+    /// added, <see cref="Reset"/> picks the set chosen last, and a first pass records the element
+    /// into the current class's state. While authoring only.
+    /// </summary>
+    internal void ResetToNew()
+    {
+        ((System.Collections.IList)States).Clear();
+        statesSet = default;
+        previousStatesSet = null;
+        currentStateId = "";
+        _failureLogged = false;
+        Reset();
+        RunPass();
+    }
+
     /// <summary>The position of the first state with this id (ordinal); throws <see cref="AdaptiveUiException"/> when there is none.</summary>
     protected int GetStateIndex(string id)
     {
