@@ -134,7 +134,8 @@ internal static class AppCommandLine
     {
         ArgumentNullException.ThrowIfNull(r);
         string command = r.CommandResult.Command.Name;
-        (int width, int height) size = r.GetValue(_size) ?? (1280, 720);
+        (int width, int height)? given = r.GetValue(_size);
+        (int width, int height) size = given ?? (1280, 720);
         return new AppOptions
         {
             help = r.Action is HelpAction,
@@ -151,6 +152,7 @@ internal static class AppCommandLine
             frames = r.GetValue(_frames),
             width = size.width,
             height = size.height,
+            sizeGiven = given is not null,
             headless = r.GetValue(_headless),
             author = r.GetValue(_author),
             editLayout = r.GetValue(_editLayout),

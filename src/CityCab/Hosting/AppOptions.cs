@@ -26,6 +26,9 @@ internal sealed record AppOptions
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
 
+    /// <summary>True when the command line gave the size: the size kept from the last run is then not restored.</summary>
+    public bool sizeGiven { get; init; }
+
     /// <summary>The parser's errors, one per line; null when the line is good.</summary>
     public string? error { get; init; }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using CityCab.Engine.Storage;
+using CityCab.Game.Services;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -39,7 +40,8 @@ namespace CityCab.Hosting;
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
 /// as a bearer token and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
-/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
+/// "links" section with <see cref="LinkSettingsReader"/>.
 /// </summary>
 internal sealed record AppSettings
 {
@@ -58,6 +60,7 @@ internal sealed record AppSettings
     public AnalyticsSettings analytics { get; init; } = new();
     public AdSettings ads { get; init; } = new();
     public ReachabilitySettings network { get; init; } = new();
+    public StoreLinks links { get; init; } = new();
 
     /// <summary>"screen": { "dpi": N }: a density that replaces the monitor's (0 to 5000); null for none.</summary>
     public float? dpi { get; init; }
@@ -68,18 +71,21 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out float? dpi);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links, out float? dpi);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
-        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
-        return new AppSettings { analytics = analytics, ads = ads, network = network, dpi = dpi };
+        links = LinkSettingsReader.ApplyEnvironment(links, environment);
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}", analytics, ads, network, links);
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out float? dpi)
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links,
+        out float? dpi)
     {
         dpi = null;
         var analytics = new AnalyticsSettings();
+        links = new StoreLinks();
         ads = new AdSettings();
         network = new ReachabilitySettings();
         if (ReadText(path, logger) is not { } text)
@@ -100,6 +106,7 @@ internal sealed record AppSettings
             AdSettings readAds = ads;
             ReachabilitySettings readNetwork = network;
             float? readDpi = null;
+            StoreLinks readLinks = links;
             foreach (JsonProperty section in root.EnumerateObject())
             {
                 switch (section.Name)
@@ -116,11 +123,15 @@ internal sealed record AppSettings
                     case "screen" when IsObject(section, path, logger):
                         readDpi = ReadDpi(section.Value, path, logger);
                         break;
+                    case "links" when IsObject(section, path, logger):
+                        readLinks = LinkSettingsReader.Read(section.Value, readLinks, path, logger);
+                        break;
                 }
             }
             ads = readAds;
             network = readNetwork;
             dpi = readDpi;
+            links = readLinks;
             return readAnalytics;
         }
         catch (JsonException e)
@@ -134,6 +145,7 @@ internal sealed record AppSettings
         }
         ads = new AdSettings();
         network = new ReachabilitySettings();
+        links = new StoreLinks();
         return new AnalyticsSettings();
     }
 

@@ -1,3 +1,5 @@
+using CityCab.Engine.Text;
+
 namespace CityCab.Engine.UI.Adaptive;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityCab.Engine.Animations;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using CityCab.Engine.UI.Adaptive;
 using CityCab.Game.Content.Guidance;
@@ -82,6 +83,7 @@ internal sealed class PlayAreaHud
         {
             control?.transform.SetParent(onScreen, worldPositionStays: false);
         }
+        controls.tiltHint?.transform.SetParent(onScreen, worldPositionStays: false);
         hud.Gear(kit, onScreen);
         RectTransform recover = Recover(kit, onScreen);
 

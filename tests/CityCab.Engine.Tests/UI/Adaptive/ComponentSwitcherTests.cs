@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using CityCab.Engine.UI.Adaptive;
 using Label = CityCab.Engine.UI.Text;
