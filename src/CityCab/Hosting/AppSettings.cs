@@ -28,6 +28,9 @@ namespace CityCab.Hosting;
 ///     "uploadTimeoutSeconds": 10,    // per request, 1 to 120
 ///     "retryDelaySeconds": 5,        // first retry after a failure, 1 to 300; doubles up to 5 minutes
 ///     "maxQueuedBatches": 100        // batches kept on disk while the collector is away, 1 to 10000
+///   },
+///   "screen": {
+///     "dpi": null                    // dots per inch to use instead of the monitor's (--dpi wins)
 ///   }
 /// }
 /// </code>
@@ -59,23 +62,28 @@ internal sealed record AppSettings
     public ReachabilitySettings network { get; init; } = new();
     public StoreLinks links { get; init; } = new();
 
+    /// <summary>"screen": { "dpi": N }: a density that replaces the monitor's (0 to 5000); null for none.</summary>
+    public float? dpi { get; init; }
+
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links, out float? dpi);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
         links = LinkSettingsReader.ApplyEnvironment(links, environment);
         logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}", analytics, ads, network, links);
-        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links };
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links)
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links,
+        out float? dpi)
     {
+        dpi = null;
         var analytics = new AnalyticsSettings();
         links = new StoreLinks();
         ads = new AdSettings();
@@ -97,6 +105,7 @@ internal sealed record AppSettings
             AnalyticsSettings readAnalytics = analytics;
             AdSettings readAds = ads;
             ReachabilitySettings readNetwork = network;
+            float? readDpi = null;
             StoreLinks readLinks = links;
             foreach (JsonProperty section in root.EnumerateObject())
             {
@@ -111,6 +120,9 @@ internal sealed record AppSettings
                     case "network" when IsObject(section, path, logger):
                         readNetwork = AdSettingsReader.ReadNetwork(section.Value, readNetwork, path, logger);
                         break;
+                    case "screen" when IsObject(section, path, logger):
+                        readDpi = ReadDpi(section.Value, path, logger);
+                        break;
                     case "links" when IsObject(section, path, logger):
                         readLinks = LinkSettingsReader.Read(section.Value, readLinks, path, logger);
                         break;
@@ -118,6 +130,7 @@ internal sealed record AppSettings
             }
             ads = readAds;
             network = readNetwork;
+            dpi = readDpi;
             links = readLinks;
             return readAnalytics;
         }
@@ -179,6 +192,20 @@ internal sealed record AppSettings
             logger.LogWarning("The settings file {Path} is not valid UTF-8 text; the defaults are used", path);
             return null;
         }
+    }
+
+    private static float? ReadDpi(JsonElement section, string path, ILogger logger)
+    {
+        if (!section.TryGetProperty("dpi", out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        if (SettingValues.TryGetNumber(value, out double d) && d is >= 0 and <= 5000)
+        {
+            return (float)d;
+        }
+        logger.LogWarning("In {Path}, screen.dpi must be a number from 0 to 5000; the monitor's density is used", path);
+        return null;
     }
 
     private static bool IsObject(JsonProperty section, string path, ILogger logger)

@@ -146,12 +146,6 @@ public sealed class PlayAreaScene : SceneDefinition
         highlights.controls = hud.controls;
         highlights.highlights = panels.controllers;
 
-        var adaptor = canvas.gameObject.AddComponent<HudAdaptor>();
-        adaptor.scaler = scaler;
-        adaptor.tripPanel = hud.tripPanel;
-        adaptor.dashboard = hud.dashboard;
-        adaptor.loadBarFrame = hud.loadBar.transform.parent as RectTransform;
-
         var pair = canvas.gameObject.AddComponent<WinRateLayout>();
         pair.scaler = scaler;
         pair.winPanel = panels.missionAlert;
