@@ -14,8 +14,8 @@ namespace CityCab.Platform.Vehicles;
 /// <para>It keeps a clear line to the car: rays from the point looked at toward the camera (one
 /// through the middle, four through the corners of the near plane) find static geometry and the
 /// scene's <see cref="obstacles"/>, and the camera moves in to just short of the nearest at once,
-/// then eases back out at <see cref="occlusionReturn"/> once the way is clear. Cars and other
-/// moving bodies never push it in.</para>
+/// then eases back out at <see cref="occlusionReturn"/> once the way is clear. Kinematic bodies
+/// (traffic cars) count as geometry; loose dynamic bodies and the car followed never push it in.</para>
 /// Put it on the camera's object. Main thread; allocates nothing.
 /// </summary>
 public sealed class VehicleCamera : Behaviour
@@ -25,8 +25,10 @@ public sealed class VehicleCamera : Behaviour
     private bool _snapped;
     private float _reach = float.PositiveInfinity;
     private Camera? _camera;
-    // Static geometry only (the followed car and traffic never block); kept so a cast allocates nothing.
-    private static readonly Func<Collider, bool> _staticOnly = c => c.attachedRigidbody is null;
+    // Static geometry and kinematic bodies (a traffic car stopped right behind hides the car as a wall
+    // does); kept so a cast allocates nothing.
+    private static readonly Func<Collider, bool> _solid = c => c.attachedRigidbody is not { } body || body.isKinematic;
+    private Rigidbody? _followedBody;
 
     /// <summary>The car followed, or null (the camera then stays where it is).</summary>
     public GameObject? playerCar { get; private set; }
@@ -78,6 +80,7 @@ public sealed class VehicleCamera : Behaviour
     public void SetPlayerCar(GameObject? car)
     {
         playerCar = car;
+        _followedBody = car?.GetComponent<Rigidbody>();
         _snapped = false;
         _reach = float.PositiveInfinity;
     }
@@ -156,7 +159,7 @@ public sealed class VehicleCamera : Behaviour
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
         Vector3 up = Vector3.Cross(dir, right);
 
-        var filter = new RaycastFilter { layerMask = occluderLayers, predicate = _staticOnly };
+        var filter = new RaycastFilter { layerMask = occluderLayers, ignore = _followedBody, predicate = _solid };
         float nearest = reach;
         for (int i = 0; i < 5; i++)
         {

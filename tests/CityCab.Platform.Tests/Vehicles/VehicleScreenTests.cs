@@ -59,7 +59,7 @@ public sealed class VehicleScreenTests
         GameObject? crate = null;
         var rig = new VehicleRig(scene =>
         {
-            // A wall across the way 4 m behind the car (which faces +z), and a loose crate 3 m behind.
+            // A wall across the way 4 m behind the car (which faces +z), and a loose crate floating 3 m behind.
             wall = scene.CreateGameObject("Wall");
             wall.transform.position = new Vector3(0, 2f, -4f);
             wall.transform.localScale = new Vector3(20f, 4f, 0.4f);
@@ -67,7 +67,7 @@ public sealed class VehicleScreenTests
             crate = scene.CreateGameObject("Crate");
             crate.transform.position = new Vector3(0, 2.2f, -3f);
             crate.AddComponent<BoxCollider>();
-            crate.AddComponent<Rigidbody>().isKinematic = true;
+            crate.AddComponent<Rigidbody>().useGravity = false;
         }, settle: false);
         rig.host.screen.Set(1280, 720, 96f);
         GameObject eye = rig.host.CreateGameObject("Eye");
@@ -88,6 +88,15 @@ public sealed class VehicleScreenTests
         rig.host.StepSeconds(3f);
         Assert.False(follow.pulledIn);
         Assert.Equal(follow.tpsDistance, new Vector2(eye.transform.position.X - rig.car.transform.position.X, Behind()).Length(), 1);
+
+        // A traffic car (kinematic) stopping right behind hides the car as a wall would.
+        GameObject traffic = rig.host.CreateGameObject("Traffic Car");
+        traffic.transform.position = rig.car.transform.position + new Vector3(0, 1.5f, -4.5f);
+        traffic.transform.localScale = new Vector3(2f, 1.6f, 4f);
+        traffic.AddComponent<BoxCollider>();
+        traffic.AddComponent<Rigidbody>().isKinematic = true;
+        rig.host.StepFrames(3);
+        Assert.True(Behind() < 2.5f - 0.3f, $"the camera stays {Behind():0.00} m behind, inside the car behind");
     }
 
     [Fact]
