@@ -59,7 +59,8 @@ public sealed class PlayAreaScene : SceneDefinition
         cam.farClipPlane = 700f;
         cam.backgroundColor = CityPalette.sky;
         camera.AddComponent<AudioListener>();
-        camera.AddComponent<VehicleCamera>();
+        // The camera keeps out of the trees' crowns as it does out of walls; they have no colliders.
+        camera.AddComponent<VehicleCamera>().obstacles = new FoliageObstacles(city.crowns);
         // Until placement hands the camera its taxi, it looks over the old town.
         camera.transform.position = new Vector3(-40f, -20f, -60f);
         camera.transform.LookAt(new Vector3(-40f, CityRoads.LowRoad, 10f));
