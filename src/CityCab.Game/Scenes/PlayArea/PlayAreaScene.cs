@@ -22,7 +22,8 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// The game scene: the city with its stations, signals and taxi rank; the three taxi templates,
 /// the passenger templates in an object pool, and the drop place template; the follow camera, the
 /// mini-map and the traffic (switched on by placement); the game's controller with every scene
-/// field assigned; the driving screen and the panels with their buttons bound; Escape to pause.
+/// field assigned; the driving screen (with the target's distance, a low-fuel warning and key hints)
+/// and the panels with their buttons bound; Escape to pause.
 /// The controller places the stored taxi and a passenger for the stored level 0.05 s after the
 /// scene starts. `--scene PlayArea`.
 /// </summary>
@@ -142,6 +143,16 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.messageOkButton = panels.messageOk;
         keys.gearButton = hud.gearButton;
         keys.engineButton = hud.vehicleDashboard.engineButton;
+
+        var hints = canvas.gameObject.AddComponent<KeyHints>();
+        hints.recoverHint = hud.recoverHint;
+        hints.gearHint = hud.gearHint;
+        hints.recoverButton = hud.recoverHint.transform.parent?.GetComponent<VehicleHoldButton>();
+        hints.gearButton = hud.gearButton;
+
+        var lowFuel = canvas.gameObject.AddComponent<LowFuelWarning>();
+        lowFuel.warning = hud.lowFuel;
+        lowFuel.pill = hud.lowFuelPill;
 
         var highlights = panels.pauseMenu.AddComponent<ControllerHighlights>();
         highlights.controls = hud.controls;

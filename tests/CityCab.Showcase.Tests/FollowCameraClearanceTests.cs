@@ -5,13 +5,13 @@ using CityCab.Engine.Input;
 using CityCab.Engine.Physics;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content.City;
-using CityCab.Game.Scenes.DriveTest;
+using CityCab.Showcase.DriveTest;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
 using CityCab.Testing;
 
-namespace CityCab.Game.Tests.City;
+namespace CityCab.Showcase.Tests;
 
 /// <summary>
 /// The follow camera keeps a clear line to the taxi all over the city: nothing solid that is drawn
