@@ -34,7 +34,9 @@ public sealed class AnalyticsService : IDisposable
     private readonly ILogger _logger;
     private readonly HttpMessageHandler? _handler;
     private readonly string _sessionId = Guid.NewGuid().ToString("N");
-    private readonly List<(DateTime time, byte[] record)> _held = [];
+    private readonly List<(DateTime time, byte[] record, UserPropertyChange? change)> _held = [];
+    private readonly SortedDictionary<string, string> _userProperties = new(StringComparer.Ordinal);
+    private byte[] _userPropertiesJson = "{}"u8.ToArray();
     private Task<DependencyStatus>? _check;
     private DependencyStatus? _status;
     private AnalyticsSession? _session;
@@ -118,12 +120,13 @@ public sealed class AnalyticsService : IDisposable
                 _file = new AnalyticsDayFile(AnalyticsFolder, _logger);
                 if (Settings.Collector is { } collector)
                 {
-                    _uploader = new CollectorUploader(collector, Settings, Path.Combine(AnalyticsFolder, AnalyticsLogFormat.OutboxFolderName), _logger, _handler);
+                    var encoder = new OtlpLogsEncoder(InstallId.Hashed(AnalyticsFolder, _logger), Settings.GameVersion);
+                    _uploader = new CollectorUploader(collector, Settings, encoder, Path.Combine(AnalyticsFolder, AnalyticsLogFormat.OutboxFolderName), _logger, _handler);
                 }
                 AnalyticsServiceLog.SessionStarted(_logger, _sessionId, AnalyticsFolder, Settings.Collector is { } c ? AnalyticsSettings.Origin(c) : "nowhere");
-                foreach ((DateTime time, byte[] record) in _held)
+                foreach ((DateTime time, byte[] record, UserPropertyChange? change) in _held)
                 {
-                    Write(time, record);
+                    Write(time, record, change);
                 }
                 _held.Clear();
                 return _session;
@@ -139,7 +142,7 @@ public sealed class AnalyticsService : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         DateTime now = _clock.Now;
-        Record(now, AnalyticsRecords.Event(new DateTimeOffset(now), _sessionId, name, parameters));
+        Record(now, AnalyticsRecords.Event(new DateTimeOffset(now), _sessionId, NewRecordId(), name, parameters), null);
     }
 
     /// <summary>Sets a user property to a text; null clears it. Any thread.</summary>
@@ -147,7 +150,7 @@ public sealed class AnalyticsService : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         DateTime now = _clock.Now;
-        Record(now, AnalyticsRecords.UserProperty(new DateTimeOffset(now), _sessionId, name, value));
+        Record(now, AnalyticsRecords.UserProperty(new DateTimeOffset(now), _sessionId, NewRecordId(), name, value), new UserPropertyChange(name, value));
     }
 
     /// <summary>
@@ -165,13 +168,16 @@ public sealed class AnalyticsService : IDisposable
         return uploader?.FlushAsync() ?? Task.CompletedTask;
     }
 
-    private void Record(DateTime time, byte[] record)
+    // Unique per record, so that the stores behind the collector can drop a batch delivered twice.
+    private static string NewRecordId() => Guid.NewGuid().ToString("N");
+
+    private void Record(DateTime time, byte[] record, UserPropertyChange? change)
     {
         lock (_gate)
         {
             if (_session is not null && !_disposed)
             {
-                Write(time, record);
+                Write(time, record, change);
                 return;
             }
             if (_disposed || (_status is { } status && status != DependencyStatus.Available))
@@ -180,7 +186,7 @@ public sealed class AnalyticsService : IDisposable
             }
             if (_held.Count < HoldCapacity)
             {
-                _held.Add((time, record));
+                _held.Add((time, record, change));
             }
             else if (!_holdWarned)
             {
@@ -191,12 +197,26 @@ public sealed class AnalyticsService : IDisposable
     }
 
     // Under the lock.
-    private void Write(DateTime time, byte[] record)
+    private void Write(DateTime time, byte[] record, UserPropertyChange? change)
     {
+        if (change is { } c)
+        {
+            bool changed = c.value is null ? _userProperties.Remove(c.name) : !_userProperties.TryGetValue(c.name, out string? old) || old != c.value;
+            if (c.value is not null)
+            {
+                _userProperties[c.name] = c.value;
+            }
+            if (changed)
+            {
+                _userPropertiesJson = AnalyticsRecords.Properties(_userProperties);
+            }
+        }
         _file!.Append(time, record);
         // The collector gets the record even when the local file could not take it.
-        _uploader?.Enqueue(record);
+        _uploader?.Enqueue(AnalyticsRecords.WithProperties(record, _userPropertiesJson));
     }
+
+    private readonly record struct UserPropertyChange(string name, string? value);
 
     private DependencyStatus Check()
     {

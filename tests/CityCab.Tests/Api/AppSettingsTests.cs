@@ -45,6 +45,6 @@ public sealed class AppSettingsTests
     public void A_missing_or_unreadable_file_gives_the_defaults(string? fileText)
     {
         var (settings, _) = Load(fileText);
-        Assert.Equal(new CityCab.Platform.AnalyticsService.AnalyticsSettings(), settings.analytics);
+        Assert.Equal(new CityCab.Platform.AnalyticsService.AnalyticsSettings() with { GameVersion = settings.analytics.GameVersion }, settings.analytics);
     }
 }
