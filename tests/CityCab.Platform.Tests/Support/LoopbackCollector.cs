@@ -83,6 +83,7 @@ internal sealed class LoopbackCollector : IDisposable
                 context.Request.ContentType,
                 context.Request.Headers["Authorization"],
                 context.Request.Headers["Content-Encoding"],
+                context.Request.Headers["x-api-key"],
                 body.ToArray()));
             _arrived.Release();
             int answer = status(++number);
@@ -135,7 +136,7 @@ internal sealed class LoopbackCollector : IDisposable
         _arrived.Dispose();
     }
 
-    public sealed record Received(string method, string pathAndQuery, string? contentType, string? authorization, string? contentEncoding, byte[] body)
+    public sealed record Received(string method, string pathAndQuery, string? contentType, string? authorization, string? contentEncoding, string? apiKey, byte[] body)
     {
         /// <summary>The export request, unpacked when it came gzipped.</summary>
         public ExportLogsServiceRequest Request()
