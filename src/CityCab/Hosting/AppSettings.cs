@@ -205,10 +205,12 @@ internal sealed record AppSettings
                     s = s with { CollectorUrl = r.Text(entry, d.CollectorUrl) };
                     break;
                 case "collectorKeyHeader":
-                    s = s with { CollectorKeyHeader = r.Text(entry, d.CollectorKeyHeader) ?? d.CollectorKeyHeader };
+                    s = s with { CollectorKeyHeader = r.Choice(entry, text => (d with { CollectorKeyHeader = text }).TryParseKeyHeader(out _, out _),
+                        "a header name, optionally followed by ':' and a scheme", d.CollectorKeyHeader) };
                     break;
                 case "compression":
-                    s = s with { Compression = r.Text(entry, d.Compression) ?? d.Compression };
+                    s = s with { Compression = r.Choice(entry, text => text is AnalyticsSettings.NoCompression or AnalyticsSettings.GzipCompression,
+                        "\"gzip\" or \"none\"", d.Compression) };
                     break;
                 case "collectorApiKey":
                     r.NotRead(entry, ApiKeyVariable);
