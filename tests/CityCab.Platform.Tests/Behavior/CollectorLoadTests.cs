@@ -11,7 +11,7 @@ namespace CityCab.Platform.Tests.Behavior;
 
 /// <summary>
 /// Many players at once, each with a data folder of its own, against one collector that now and
-/// then answers 503 or drops the connection: every event arrives at least once, the repeats that
+/// then answers 503, drops the connection or breaks off its answer: every event arrives at least once, the repeats that
 /// at-least-once delivery makes are counted by record id, and memory stays bounded.
 /// </summary>
 public sealed class CollectorLoadTests(ITestOutputHelper output)
@@ -49,7 +49,8 @@ public sealed class CollectorLoadTests(ITestOutputHelper output)
                 Interlocked.Increment(ref dropped);
                 return FlakyReceiver.Answer.Drop;
             }
-            return FlakyReceiver.Answer.Ok;
+            // Taken, though the answer's body breaks off: the status alone settles the batch.
+            return roll == 2 ? FlakyReceiver.Answer.OkCutShort : FlakyReceiver.Answer.Ok;
         });
         var settings = new AnalyticsSettings
         {

@@ -8,7 +8,7 @@ namespace CityCab.Platform.Tests.Support;
 /// <summary>
 /// An OTLP/HTTP receiver on 127.0.0.1 written on raw sockets, so that it can do what a failing
 /// collector does: answer 503, or read the whole request and then drop the connection without a
-/// word (HttpListener always sends some answer). Each request's decoded export is handed to
+/// word, or cut its answer's body short (HttpListener always sends a whole answer). Each request's decoded export is handed to
 /// <see cref="answer"/>, which says what to do with it. Keep-alive is honoured.
 /// </summary>
 internal sealed class FlakyReceiver : IDisposable
@@ -30,6 +30,8 @@ internal sealed class FlakyReceiver : IDisposable
         Ok,
         Unavailable,
         Drop,
+        /// <summary>200 with a body that promises 1000 bytes, then the connection drops after 10.</summary>
+        OkCutShort,
     }
 
     public string url { get; }
@@ -63,6 +65,12 @@ internal sealed class FlakyReceiver : IDisposable
                 while (await ReadRequestAsync(stream) is { } body)
                 {
                     Answer what = answer(ExportLogsServiceRequest.Parser.ParseFrom(body));
+                    if (what == Answer.OkCutShort)
+                    {
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/x-protobuf\r\nContent-Length: 1000\r\n\r\n0123456789"));
+                        socket.LingerState = new LingerOption(true, 0);
+                        return;
+                    }
                     if (what == Answer.Drop)
                     {
                         // A reset, not a polite close: the client learns nothing about its batch.
