@@ -8,8 +8,9 @@ namespace CityCab.Platform.AnalyticsService;
 /// The game's analytics SDK. Events (a name and typed parameters, in order), user-property
 /// changes and the app-open event become JSON lines in <c>analytics/events-YYYY-MM-DD.jsonl</c>
 /// of the data folder (format: <see cref="AnalyticsLogFormat"/>), each appended and written
-/// through before the call returns; with a collector set, they also go there in batches by POST
-/// from a worker (<see cref="CollectorUploader"/>), with a bounded retry queue on disk.
+/// through before the call returns; with a collector set, they also go there as OpenTelemetry
+/// logs over OTLP/HTTP in batches from a worker (<see cref="CollectorUploader"/>), each record
+/// journaled on disk as it is logged and kept in a bounded retry queue until it is taken.
 /// </summary>
 /// <remarks>
 /// <para>Start-up: <see cref="CheckAndFixDependenciesAsync"/> checks the settings and that the
