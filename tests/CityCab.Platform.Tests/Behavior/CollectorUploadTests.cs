@@ -8,7 +8,7 @@ using Sdk = CityCab.Platform.AnalyticsService.AnalyticsService;
 
 namespace CityCab.Platform.Tests.Behavior;
 
-public sealed class CollectorUploadTests : IDisposable
+public sealed partial class CollectorUploadTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 

@@ -8,23 +8,10 @@ using Sdk = CityCab.Platform.AnalyticsService.AnalyticsService;
 
 namespace CityCab.Platform.Tests.Behavior;
 
-/// <summary>
-/// What a collector receives, decoded with the same generated types: every field of the mapping
-/// for a few records, one of them logged hours before it was sent.
-/// </summary>
-public sealed class OtlpMappingTests : IDisposable
+// What a collector receives, decoded with the same generated types: every field of the mapping
+// for a few records, one of them logged hours before it was sent.
+public sealed partial class CollectorUploadTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
-    private readonly AnalyticsFolder _folder = new();
-    private readonly LoopbackCollector _collector = new();
-
-    public void Dispose()
-    {
-        _folder.Dispose();
-        _collector.Dispose();
-    }
-
     private static ulong UnixNanos(DateTime local) => (ulong)new DateTimeOffset(local).ToUnixTimeMilliseconds() * 1_000_000;
 
     private static Dictionary<string, AnyValue> Attributes(IEnumerable<KeyValue> attributes) => attributes.ToDictionary(a => a.Key, a => a.Value);
