@@ -209,7 +209,7 @@ internal sealed class CollectorOutbox
             {
                 continue;
             }
-            if (File.Exists(Path.Combine(_folder, name + BatchSuffix)))
+            if (File.Exists(Path.Combine(_folder, name + BatchSuffix)) || File.Exists(Path.Combine(_folder, name + OlderBatchSuffix)))
             {
                 TryDelete(segment);
                 continue;

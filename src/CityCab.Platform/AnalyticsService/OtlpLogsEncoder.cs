@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 using CityCab.Platform.AnalyticsService.Otlp;
 using Google.Protobuf;
@@ -43,7 +44,7 @@ internal sealed class OtlpLogsEncoder(string installIdHash, string gameVersion)
         foreach (byte[] line in records)
         {
             using JsonDocument? doc = Parse(line);
-            if (doc is null || Map(doc.RootElement) is not { } log)
+            if (doc is null || Map(doc.RootElement, line) is not { } log)
             {
                 continue;
             }
@@ -95,7 +96,7 @@ internal sealed class OtlpLogsEncoder(string installIdHash, string gameVersion)
         return resource;
     }
 
-    private static LogRecord? Map(JsonElement record)
+    private static LogRecord? Map(JsonElement record, byte[] line)
     {
         if (record.ValueKind != JsonValueKind.Object
             || !record.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String
@@ -113,10 +114,11 @@ internal sealed class OtlpLogsEncoder(string installIdHash, string gameVersion)
             SeverityNumber = SeverityNumber.Info,
             SeverityText = "INFO",
         };
-        if (record.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String)
-        {
-            log.Attributes.Add(Text("log.record.uid", Cut(id.GetString()!, MaxNameLength)));
-        }
+        // Records of older versions carry no id; one made from their bytes is the same at every attempt.
+        string uid = record.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String
+            ? Cut(id.GetString()!, MaxNameLength)
+            : Convert.ToHexStringLower(SHA256.HashData(line).AsSpan(0, 16));
+        log.Attributes.Add(Text("log.record.uid", uid));
         if (record.TryGetProperty("session", out JsonElement session) && session.ValueKind == JsonValueKind.String)
         {
             log.Attributes.Add(Text("session.id", Cut(session.GetString()!, MaxNameLength)));

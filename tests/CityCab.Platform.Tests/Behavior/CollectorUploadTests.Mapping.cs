@@ -103,4 +103,27 @@ public sealed partial class CollectorUploadTests
         Assert.Equal("k-123456789", _collector.received[0].apiKey);
         Assert.DoesNotContain(_folder.log.lines, l => l.message.Contains("k-123456789", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task Batches_an_older_version_left_in_its_JSON_form_are_sent_once_as_OTLP()
+    {
+        Directory.CreateDirectory(_folder.outbox);
+        const string older = """
+            {"v":1,"batch":"b1","records":[
+              {"v":1,"type":"event","time":"2024-03-14T09:30:00+00:00","session":"s-old","name":"gameplay","params":[{"name":"gplay_count","type":"int","value":3}]},
+              {"v":1,"type":"user_property","time":"2024-03-14T09:30:01+00:00","session":"s-old","name":"session_count","value":"2"}]}
+            """;
+        File.WriteAllText(Path.Combine(_folder.outbox, "20240314T093000000-000001-b1.json"), older);
+
+        Sdk service = await _folder.RecordingAsync(Settings());
+        await service.FlushUploadsAsync().WaitAsync(Patience);
+
+        LogRecord[] records = Assert.Single(_collector.received).Records();
+        Assert.Equal(["gameplay", "user_property"], records.Select(r => r.EventName));
+        Assert.Equal(3L, records[0].Attributes.Single(a => a.Key == "gplay_count").Value.IntValue);
+        Assert.Equal(UnixNanos(new DateTime(2024, 3, 14, 9, 30, 0, DateTimeKind.Utc).ToLocalTime()), records[0].TimeUnixNano);
+        // An id made from the record itself, so a second attempt carries the same one.
+        Assert.All(records, r => Assert.Equal(32, LoopbackCollector.Received.Id(r).Length));
+        Assert.Empty(Directory.GetFiles(_folder.outbox));
+    }
 }
