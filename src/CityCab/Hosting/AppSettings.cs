@@ -36,7 +36,9 @@ namespace CityCab.Hosting;
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
 /// as a bearer token and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
-/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>. The
+/// "designData" section (the spreadsheet sync's id and feed root) is read only by the authoring
+/// tool, through <c>CityCab.Game.DesignData.DesignDataSettings</c>; the game skips it.
 /// </summary>
 internal sealed record AppSettings
 {
