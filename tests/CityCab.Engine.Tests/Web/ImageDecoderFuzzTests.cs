@@ -24,7 +24,7 @@ public sealed class ImageDecoderFuzzTests
             "IHDR"u8.ToArray(), "IDAT"u8.ToArray(), "IEND"u8.ToArray(), [0xFF, 0xD8], [0xFF, 0xD9], [0xFF, 0xDA], [0xFF, 0xC0, 0x00, 0x11, 0x08, 0xFF, 0xFF, 0xFF, 0xFF],
             [0xFF, 0xC2], [0x00, 0x00, 0x00, 0x00], [0xFF, 0xFF, 0xFF, 0xFF], [0x7F, 0xFF, 0xFF, 0xFF],
         ];
-        var random = new Random(1226);
+        var mutator = new FuzzMutator(1226, splices, RewriteSize);
         long budget = 2_000_000 + MaxPixels * 4 * 8;
         var run = Task.Run(() =>
         {
@@ -32,7 +32,7 @@ public sealed class ImageDecoderFuzzTests
             int cases = 0;
             while (cases < 5_000 && clock.Elapsed < TimeSpan.FromSeconds(4))
             {
-                byte[] data = Mutate(seeds[random.Next(seeds.Length)], splices, random);
+                byte[] data = mutator.Mutate(seeds[mutator.random.Next(seeds.Length)]);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 bool ok = ImageDecoder.TryDecode(data, MaxSide, MaxSide, MaxPixels, out DecodedImage image, out string error);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -94,37 +94,13 @@ public sealed class ImageDecoderFuzzTests
         throw new InvalidOperationException("no baseline frame");
     }
 
-    private static byte[] Mutate(byte[] seed, byte[][] splices, Random random)
+    /// <summary>A PNG's size, or four bytes anywhere in a JPEG, rewritten to something random.</summary>
+    private static void RewriteSize(List<byte> data, int at, Random random)
     {
-        var data = new List<byte>(seed);
-        int edits = random.Next(1, 5);
-        for (int e = 0; e < edits && data.Count > 0; e++)
+        int field = data.Count > 24 && data[1] == (byte)'P' ? 16 + random.Next(2) * 4 : at;
+        for (int i = 0; i < 4 && field + i < data.Count; i++)
         {
-            int at = random.Next(data.Count);
-            switch (random.Next(5))
-            {
-                case 0:
-                    data[at] = (byte)random.Next(256);
-                    break;
-                case 1:
-                    data.RemoveRange(at, Math.Min(data.Count - at, random.Next(1, 64)));
-                    break;
-                case 2:
-                    data.InsertRange(at, splices[random.Next(splices.Length)]);
-                    break;
-                case 3:
-                    // A PNG's size, or a JPEG's frame size, rewritten to something random.
-                    int field = data.Count > 24 && data[1] == (byte)'P' ? 16 + random.Next(2) * 4 : at;
-                    for (int i = 0; i < 4 && field + i < data.Count; i++)
-                    {
-                        data[field + i] = (byte)random.Next(256);
-                    }
-                    break;
-                default:
-                    data.RemoveRange(at, data.Count - at);
-                    break;
-            }
+            data[field + i] = (byte)random.Next(256);
         }
-        return [.. data];
     }
 }

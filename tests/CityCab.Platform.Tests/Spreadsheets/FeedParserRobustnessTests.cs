@@ -98,13 +98,14 @@ public sealed class FeedParserRobustnessTests
             "row=\"2147483648\"", "col=\"1048576\"", "row=\"-0\"", "<entry>", "</entry>", "<gs:cell row=\"1\" col=\"1\">", "&#x0;", "&#1114112;",
             "<?xml-stylesheet href=\"x\"?>", "xmlns:gs=\"urn:other\"", new string('<', 64),
         ];
-        var random = new Random(20261226);
+        var mutator = new FuzzMutator(20261226, [.. splices.Select(Encoding.UTF8.GetBytes)]);
+        Random random = mutator.random;
         var limits = new SpreadsheetFeedLimits();
         var clock = Stopwatch.StartNew();
         int cases = 0;
         while (cases < 20_000 && clock.Elapsed < TimeSpan.FromSeconds(3))
         {
-            byte[] doc = Mutate(seeds[random.Next(seeds.Length)], splices, random);
+            byte[] doc = mutator.Mutate(seeds[random.Next(seeds.Length)]);
             long before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
@@ -125,31 +126,5 @@ public sealed class FeedParserRobustnessTests
             cases++;
         }
         Assert.True(cases >= 200, $"only {cases} cases ran");
-    }
-
-    private static byte[] Mutate(byte[] seed, string[] splices, Random random)
-    {
-        var doc = new List<byte>(seed);
-        int edits = random.Next(1, 6);
-        for (int e = 0; e < edits && doc.Count > 0; e++)
-        {
-            int at = random.Next(doc.Count);
-            switch (random.Next(4))
-            {
-                case 0:
-                    doc[at] = (byte)random.Next(256);
-                    break;
-                case 1:
-                    doc.RemoveRange(at, Math.Min(doc.Count - at, random.Next(1, 40)));
-                    break;
-                case 2:
-                    doc.InsertRange(at, Encoding.UTF8.GetBytes(splices[random.Next(splices.Length)]));
-                    break;
-                default:
-                    doc.RemoveRange(at, doc.Count - at);
-                    break;
-            }
-        }
-        return [.. doc];
     }
 }
