@@ -89,7 +89,7 @@ public sealed class FeedParserRobustnessTests
     /// anything else, and each document costs memory in proportion to its size.
     /// </summary>
     [Fact]
-    public void Fuzzed_feeds_give_cells_or_a_refusal_within_bounded_memory()
+    public async Task Fuzzed_feeds_give_cells_or_a_refusal_within_bounded_memory()
     {
         byte[][] seeds = [Encoding.UTF8.GetBytes(FeedFixtures.PlayStoreCells), Encoding.UTF8.GetBytes(FeedFixtures.Worksheets)];
         string[] splices =
@@ -101,6 +101,13 @@ public sealed class FeedParserRobustnessTests
         var mutator = new FuzzMutator(20261226, [.. splices.Select(Encoding.UTF8.GetBytes)]);
         Random random = mutator.random;
         var limits = new SpreadsheetFeedLimits();
+        // On a task of its own, so that a hang fails the test rather than stalling CI.
+        int cases = await Task.Run(() => Run(mutator, random, seeds, limits)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(cases >= 200, $"only {cases} cases ran");
+    }
+
+    private static int Run(FuzzMutator mutator, Random random, byte[][] seeds, SpreadsheetFeedLimits limits)
+    {
         var clock = Stopwatch.StartNew();
         int cases = 0;
         while (cases < 20_000 && clock.Elapsed < TimeSpan.FromSeconds(3))
@@ -125,6 +132,6 @@ public sealed class FeedParserRobustnessTests
             Assert.True(allocated < 2_000_000 + doc.Length * 64L, $"case {cases} allocated {allocated} bytes for a {doc.Length}-byte document");
             cases++;
         }
-        Assert.True(cases >= 200, $"only {cases} cases ran");
+        return cases;
     }
 }
