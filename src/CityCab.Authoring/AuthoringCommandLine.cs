@@ -6,7 +6,8 @@ using CityCab.Platform.AnalyticsService;
 namespace CityCab.Authoring;
 
 /// <summary>
-/// The tool's command line, on System.CommandLine: <c>analytics summary</c> and <c>sync</c>, with
+/// The tool's command line, on System.CommandLine: <c>analytics summary</c>, <c>sync</c> and
+/// <c>loading-pictures bake</c>, with
 /// typed options and their help. Parsing never throws; a bad line is in the result's errors.
 /// A new option is a static field here, added to its command in <see cref="Build"/> and read in
 /// <see cref="ToInvocation"/>; the help text follows from the declarations, the README does not.
@@ -68,6 +69,13 @@ internal static class AuthoringCommandLine
         CustomParser = r => NonEmpty(r, "a file path"),
     };
 
+    private static readonly Option<string?> _picturesOut = new("--out")
+    {
+        Description = "the folder to write the pictures to (default: the game's content folder of this repository)",
+        HelpName = "DIR",
+        CustomParser = r => NonEmpty(r, "a folder"),
+    };
+
     private static readonly Option<bool> _dryRun = new("--dry-run")
     {
         Description = "sync and show the games, but write nothing",
@@ -84,6 +92,8 @@ internal static class AuthoringCommandLine
         public sealed record Summary(string? dataDir, DateTime? day) : Invocation;
 
         public sealed record SyncList(SyncRequest request) : Invocation;
+
+        public sealed record BakeLoadingPictures(string? outDir) : Invocation;
     }
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _root.Parse(args);
@@ -100,6 +110,7 @@ internal static class AuthoringCommandLine
             "summary" => new Invocation.Summary(r.GetValue(_summaryDataDir), r.GetValue(_day)),
             "sync" => new Invocation.SyncList(new SyncRequest(
                 r.GetValue(_feedRoot), r.GetValue(_spreadsheet), r.GetValue(_from), r.GetValue(_out), r.GetValue(_dryRun), r.GetValue(_syncDataDir))),
+            "bake" => new Invocation.BakeLoadingPictures(r.GetValue(_picturesOut)),
             _ => new Invocation.Help(),
         };
     }
@@ -130,13 +141,19 @@ internal static class AuthoringCommandLine
             }
         });
 
+        var bake = new Command("bake", "render the loading screens' city pictures into the game's content (needs a display)") { _picturesOut };
+        var pictures = new Command("loading-pictures", "the loading screens' pictures") { bake };
+
         root.Subcommands.Add(analytics);
         root.Subcommands.Add(sync);
+        root.Subcommands.Add(pictures);
         // The entry point runs the commands; these only mark them as runnable. A bare group shows its help.
         summary.SetAction(_ => 0);
         sync.SetAction(_ => 0);
+        bake.SetAction(_ => 0);
         root.SetAction(ShowHelp);
         analytics.SetAction(ShowHelp);
+        pictures.SetAction(ShowHelp);
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using CityCab.Authoring.Analytics;
+using CityCab.Authoring.Loading;
 using CityCab.Authoring.Sync;
 using Spectre.Console;
 
@@ -31,6 +32,7 @@ internal static class Program
         {
             AuthoringCommandLine.Invocation.Summary s => AnalyticsSummaryCommand.Run(s.dataDir, s.day, output, error),
             AuthoringCommandLine.Invocation.SyncList s => SyncCommand.Run(s.request, console, error),
+            AuthoringCommandLine.Invocation.BakeLoadingPictures b => BakeLoadingPicturesCommand.Run(b.outDir, output, error),
             _ => parsed.Invoke(new InvocationConfiguration { Output = output, Error = error }),
         };
     }

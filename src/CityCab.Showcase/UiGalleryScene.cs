@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using CityCab.Showcase.Gallery;
 

@@ -133,6 +133,7 @@ public sealed class SyncCommandTests : IDisposable
     [InlineData("analytics summary --day 2024-02-30", "--day needs a date as YYYY-MM-DD, not '2024-02-30'")]
     [InlineData("analytics summary --data-dir ''", "--data-dir needs a folder")]
     [InlineData("publish", "Unrecognized command or argument 'publish'")]
+    [InlineData("loading-pictures bake --size 3", "Unrecognized command or argument '--size'")]
     public void A_bad_line_gives_a_clear_error_and_exit_code_2(string line, string expected)
     {
         string[] args = line.Split(' ').Select(a => a == "''" ? "" : a).ToArray();

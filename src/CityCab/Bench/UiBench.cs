@@ -6,6 +6,7 @@ using CityCab.Engine.Hosting;
 using CityCab.Engine.Input;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using CityCab.Engine.Animations;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
+using CityCab.Engine.UI.Adaptive;
 using CityCab.Game.Content.Guidance;
 using CityCab.Platform.Vehicles;
 
@@ -15,6 +17,12 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// that the boarding and drop sequences hide. Beside it, outside the driving screen, the load bar's
 /// frame with the "LoadBar" fill inside. Build time only; the objects it makes are kept in its fields.
 /// </summary>
+/// <remarks>
+/// The places built here are the landscape layout. Each element that moves with the screen class
+/// carries a <see cref="RectTransformSwitcher"/>, its layout's one owner, whose states for the other
+/// classes come from the scene's layout file. The controls a thumb works, and the gear, use the
+/// four-class set, so that a phone's small screen gets larger targets; the rest switch by orientation.
+/// </remarks>
 internal sealed class PlayAreaHud
 {
     /// <summary>The gear indicator's pivot while forward is selected (the scene starts in forward).</summary>
@@ -75,11 +83,31 @@ internal sealed class PlayAreaHud
         {
             control?.transform.SetParent(onScreen, worldPositionStays: false);
         }
+        controls.tiltHint?.transform.SetParent(onScreen, worldPositionStays: false);
         hud.Gear(kit, onScreen);
-        Recover(kit, onScreen);
+        RectTransform recover = Recover(kit, onScreen);
 
         hud.LoadBar(kit, root);
+
+        Switch(StatesSet.PortraitLandscape, hud.tripPanel, hud.dashboard, (RectTransform)hud.mapPanel.transform.parent!,
+            (RectTransform)hud.loadBar.transform.parent!);
+        Switch(StatesSet.PortraitLandscapePhoneTablet, (RectTransform)hud.gearButton.transform, recover);
+        foreach (Component? control in new Component?[] { controls.gasButton, controls.brakeButton, controls.leftButton, controls.rightButton, controls.steeringWheel })
+        {
+            if (control is not null)
+            {
+                Switch(StatesSet.PortraitLandscapePhoneTablet, (RectTransform)control.transform);
+            }
+        }
         return hud;
+    }
+
+    private static void Switch(StatesSet set, params RectTransform[] elements)
+    {
+        foreach (RectTransform element in elements)
+        {
+            element.gameObject.AddComponent<RectTransformSwitcher>().statesSet = set;
+        }
     }
 
     private void TopLeft(PlayAreaKit kit, RectTransform menu)
@@ -159,7 +187,8 @@ internal sealed class PlayAreaHud
     {
         Image back = kit.Panel("Gear Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 240), new Vector2(96, 136));
+        // Above the steering controls: in a short window the right-hand column is the map's and the pedals'.
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(30, 280), new Vector2(96, 136));
         gearButton = back.gameObject.AddComponent<Button>();
 
         const float slot = 40f, width = 72f;
@@ -189,11 +218,11 @@ internal sealed class PlayAreaHud
     /// A button to hold for getting a flipped or stuck taxi back onto the road: it holds the virtual
     /// button <see cref="RecoverButtonName"/>, as the R key does.
     /// </summary>
-    private static void Recover(PlayAreaKit kit, RectTransform parent)
+    private static RectTransform Recover(PlayAreaKit kit, RectTransform parent)
     {
         Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 390), new Vector2(96, 58));
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(138, 280), new Vector2(96, 58));
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;
@@ -204,6 +233,7 @@ internal sealed class PlayAreaHud
         back.gameObject.AddComponent<RecoveryHoldDisplay>().fill = progress;
         Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
+        return back.rectTransform;
     }
 
     private void Messages(PlayAreaKit kit, RectTransform menu)

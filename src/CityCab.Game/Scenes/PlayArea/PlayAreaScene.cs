@@ -122,6 +122,7 @@ public sealed class PlayAreaScene : SceneDefinition
         controller.KmTxt = panels.kmText;
         controller.TimerTxt = panels.timerText;
         controller.PayTxt = panels.payText;
+        controller.BalanceTxt = panels.balanceText;
         controller.Taxi = taxis;
         controller.Characters = passengers;
         controller.DropPlace = dropPlace;
@@ -139,16 +140,19 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.resumeButton = panels.resume;
         keys.messageOkButton = panels.messageOk;
         keys.gearButton = hud.gearButton;
+        keys.engineButton = hud.vehicleDashboard.engineButton;
 
         var highlights = panels.pauseMenu.AddComponent<ControllerHighlights>();
         highlights.controls = hud.controls;
         highlights.highlights = panels.controllers;
 
-        var adaptor = canvas.gameObject.AddComponent<HudAdaptor>();
-        adaptor.scaler = scaler;
-        adaptor.tripPanel = hud.tripPanel;
-        adaptor.dashboard = hud.dashboard;
-        adaptor.loadBarFrame = hud.loadBar.transform.parent as RectTransform;
+        var pair = canvas.gameObject.AddComponent<WinRateLayout>();
+        pair.scaler = scaler;
+        pair.winPanel = panels.missionAlert;
+        pair.ratePanel = panels.rateUsAlert;
+        pair.winCard = panels.missionAlert.transform.Find("Card") as RectTransform;
+        pair.rateCard = panels.rateUsAlert.transform.Find("Card") as RectTransform;
+        pair.rateBackdrop = panels.rateUsAlert.GetComponent<Image>();
 
         var preview = canvas.gameObject.AddComponent<PanelPreviewer>();
         preview.panels = [.. panels.all];

@@ -1,4 +1,4 @@
-namespace CityCab.Engine.UI;
+namespace CityCab.Engine.Text;
 
 /// <summary>The style of a text label's font.</summary>
 public enum FontStyle

@@ -1,4 +1,4 @@
-namespace CityCab.Engine.UI;
+namespace CityCab.Engine.Text;
 
 /// <summary>What text does at the right edge of its rectangle.</summary>
 public enum HorizontalWrapMode
