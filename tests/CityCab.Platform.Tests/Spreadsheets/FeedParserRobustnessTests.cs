@@ -83,6 +83,39 @@ public sealed class FeedParserRobustnessTests
         }
     }
 
+    [Theory]
+    [InlineData("<!DOCTYPE worksheet [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\"><!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\">]>")]
+    [InlineData("<!DOCTYPE worksheet SYSTEM \"http://127.0.0.1:1/x.dtd\">")]
+    public void A_workbook_part_with_a_DTD_is_refused(string doctype)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"citycab-dtd-{Guid.NewGuid():N}.xlsx");
+        try
+        {
+            SpreadsheetFixtures.WriteXlsx(path, new SpreadsheetFixtures.SheetCells("S", (1, 1, "a")));
+            using (var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Update))
+            {
+                System.IO.Compression.ZipArchiveEntry sheet = zip.Entries.First(e => e.FullName.StartsWith("xl/worksheets/", StringComparison.Ordinal));
+                string xml;
+                using (var reader = new StreamReader(sheet.Open()))
+                {
+                    xml = reader.ReadToEnd();
+                }
+                int root = xml.IndexOf("<x:worksheet", StringComparison.Ordinal) is int at and >= 0 ? at : xml.IndexOf("<worksheet", StringComparison.Ordinal);
+                xml = xml[..root] + doctype + xml[root..].Replace(">a<", ">&c;<", StringComparison.Ordinal);
+                sheet.Delete();
+                using var writer = new StreamWriter(zip.CreateEntry(sheet.FullName).Open());
+                writer.Write(xml);
+            }
+            using var client = new SpreadsheetFeedClient("GameDesignData");
+            var e = Assert.Throws<SpreadsheetFeedException>(() => client.Query(WorksheetQuery.FromFile(path)));
+            Assert.Contains("DTD", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>
     /// Seeded mutations of the documented feeds (byte flips, cut documents, spliced hostile
     /// fragments, huge numbers): the parser gives cells or a SpreadsheetFeedException, never
