@@ -54,6 +54,13 @@ internal sealed class PlayAreaHud
     public RectTransform dashboard = null!;
     public VehicleDashboard vehicleDashboard = null!;
     public VehicleMobileButtons controls = null!;
+    public GameObject lowFuel = null!;
+    public Image lowFuelPill = null!;
+    public GameObject gearHint = null!;
+    public GameObject recoverHint = null!;
+
+    /// <summary>The low-fuel warning's words.</summary>
+    public const string LowFuelText = "LOW FUEL  -  FIND A FUEL STATION";
 
     /// <summary>Builds the driving screen and the load bar under <paramref name="root"/> (the HUD canvas).</summary>
     public static PlayAreaHud Build(PlayAreaKit kit, RectTransform root, IVehicleSceneController sceneController)
@@ -75,6 +82,7 @@ internal sealed class PlayAreaHud
         hud.controls = controls;
         hud.dashboard = (RectTransform)dashboard.transform;
         hud.dashboard.SetParent(menu, worldPositionStays: false);
+        hud.LowFuel(kit);
 
         RectTransform onScreen = kit.Node("Menu", menu);
         PlayAreaKit.Place(onScreen, 0, 0, 1, 1);
@@ -85,7 +93,7 @@ internal sealed class PlayAreaHud
         }
         controls.tiltHint?.transform.SetParent(onScreen, worldPositionStays: false);
         hud.Gear(kit, onScreen);
-        RectTransform recover = Recover(kit, onScreen);
+        RectTransform recover = Recover(kit, onScreen, out hud.recoverHint);
 
         hud.LoadBar(kit, root);
 
@@ -212,13 +220,14 @@ internal sealed class PlayAreaHud
         Text caption = kit.Label("Caption", back.rectTransform, "GEAR", 11, TextAnchor.MiddleCenter, PlayAreaKit.muted, bold: true);
         PlayAreaKit.Pin(caption.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 16));
         caption.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        gearHint = KeyHint(kit, back.rectTransform, "Gear Key Hint", "PRESS G");
     }
 
     /// <summary>
     /// A button to hold for getting a flipped or stuck taxi back onto the road: it holds the virtual
     /// button <see cref="RecoverButtonName"/>, as the R key does.
     /// </summary>
-    private static RectTransform Recover(PlayAreaKit kit, RectTransform parent)
+    private static RectTransform Recover(PlayAreaKit kit, RectTransform parent, out GameObject keyHint)
     {
         Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
@@ -233,7 +242,42 @@ internal sealed class PlayAreaHud
         back.gameObject.AddComponent<RecoveryHoldDisplay>().fill = progress;
         Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
+        keyHint = KeyHint(kit, back.rectTransform, "Recover Key Hint", "HOLD R");
         return back.rectTransform;
+    }
+
+    /// <summary>
+    /// A small key cap to the left of an on-screen button, naming the key that does the same; it
+    /// follows the button wherever the layout puts it, and takes no taps.
+    /// </summary>
+    private static GameObject KeyHint(PlayAreaKit kit, RectTransform button, string name, string caption)
+    {
+        Image pill = kit.Panel(name, button, PlayAreaKit.accent, kit.smallPanel);
+        RectTransform rt = pill.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
+        rt.pivot = new Vector2(1f, 0.5f);
+        rt.anchoredPosition = new Vector2(-10f, 0f);
+        rt.sizeDelta = new Vector2(84f, 30f);
+        Text label = kit.Label("Key", rt, caption, 14, TextAnchor.MiddleCenter, PlayAreaKit.inset, bold: true);
+        label.raycastTarget = false;
+        PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1, 4, 0, 4, 0);
+        return pill.gameObject;
+    }
+
+    /// <summary>The low-fuel warning over the dashboard, hidden until the tank runs low.</summary>
+    private void LowFuel(PlayAreaKit kit)
+    {
+        lowFuelPill = kit.Panel("Low Fuel", dashboard, PlayAreaKit.red, kit.smallPanel);
+        RectTransform rt = lowFuelPill.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = new Vector2(0f, 6f);
+        rt.sizeDelta = new Vector2(340f, 34f);
+        Text label = kit.Label("Text", rt, LowFuelText, 16, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        label.raycastTarget = false;
+        PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1, 8, 0, 8, 0);
+        lowFuel = lowFuelPill.gameObject;
+        lowFuel.SetActive(false);
     }
 
     private void Messages(PlayAreaKit kit, RectTransform menu)
