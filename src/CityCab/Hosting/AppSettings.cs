@@ -44,7 +44,9 @@ namespace CityCab.Hosting;
 /// in the header that collectorKeyHeader names and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
 /// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
-/// "links" section with <see cref="LinkSettingsReader"/>.
+/// "links" section with <see cref="LinkSettingsReader"/>. The "designData" section (the
+/// spreadsheet sync's id and feed root) is read only by the authoring tool, through
+/// <c>CityCab.Game.DesignData.DesignDataSettings</c>; the game skips it.
 /// </summary>
 internal sealed record AppSettings
 {
