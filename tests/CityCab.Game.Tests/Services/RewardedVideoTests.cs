@@ -141,7 +141,7 @@ public sealed class RewardedVideoTests
         else
         {
             Assert.Null(PlayArea.instance);
-            Assert.Null(FrontEnd.Splash.instance);
+            Assert.Null(Game.FrontEnd.Splash.instance);
         }
     }
 
