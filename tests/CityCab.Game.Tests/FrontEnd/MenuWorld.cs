@@ -7,9 +7,11 @@ using CityCab.Game.FrontEnd;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.Loading;
 using CityCab.Game.Scenes.Menu;
+using CityCab.Game.Services;
 using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;
 using CityCab.Platform.Ads;
+using CityCab.Platform.Links;
 using CityCab.Platform.Network;
 using Microsoft.Extensions.Logging;
 
@@ -25,7 +27,8 @@ internal sealed class MenuWorld : IDisposable
 {
     private readonly AnalyticsTestWorld _world;
 
-    public MenuWorld(DateTime? now = null, bool analyticsReady = true, bool withGame = false, ReachabilityMode network = ReachabilityMode.Online)
+    public MenuWorld(DateTime? now = null, bool analyticsReady = true, bool withGame = false, ReachabilityMode network = ReachabilityMode.Online,
+        StoreLinks? links = null)
     {
         PlayArea.ResetForTests();
         Splash.ResetForTests();
@@ -35,6 +38,13 @@ internal sealed class MenuWorld : IDisposable
         ads = new AdMediation(new AdSettings { VideoSeconds = 1 }, _world.folder.FullName, host);
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(new ReachabilitySettings { Mode = network }, host.loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
+        host.SetService(links ?? new StoreLinks());
+        opened = [];
+        host.SetService(new LinkOpener(host.loggerFactory.CreateLogger<LinkOpener>(), info =>
+        {
+            opened.Add(info.ArgumentList[^1]);
+            return true;
+        }));
         host.sceneManager.Register(new IntroScene());
         host.sceneManager.Register(new MenuScene());
         host.sceneManager.Register(new LoadingScene());
@@ -53,6 +63,9 @@ internal sealed class MenuWorld : IDisposable
     public Testing.CapturingLoggerProvider log => _world.log;
     public Engine.Timing.ManualClock clock => _world.clock;
     public AdMediation ads { get; }
+
+    /// <summary>Links the link opener was asked to open (nothing is started).</summary>
+    public List<string> opened { get; }
 
     public Splash menu => Splash.instance ?? throw new InvalidOperationException("the menu is not up");
 
@@ -124,6 +137,21 @@ internal sealed class MenuWorld : IDisposable
             offset += r.anchoredPosition;
         }
         return offset;
+    }
+
+    /// <summary>Plays the rewarded video that is up to its end and taps its close button.</summary>
+    public void WatchToTheEnd()
+    {
+        HouseAdClip clip = ads.clip;
+        Assert.True(clip.isShowing, "no video is showing");
+        host.StepSeconds((float)clip.duration + 0.2f);
+        Rect r = clip.closeButton;
+        var at = new Vector2(r.x + (r.width / 2), r.y + (r.height / 2));
+        host.input.FeedPointer(at, true, Vector2.Zero);
+        host.StepFrames(1);
+        host.input.FeedPointer(at, false, Vector2.Zero);
+        host.StepFrames(2);
+        Assert.False(clip.isShowing);
     }
 
     public string HeaderName => menu.HeaderImg!.texture!.name;
