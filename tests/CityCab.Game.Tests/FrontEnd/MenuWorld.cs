@@ -28,12 +28,12 @@ internal sealed class MenuWorld : IDisposable
     private readonly AnalyticsTestWorld _world;
 
     public MenuWorld(DateTime? now = null, bool analyticsReady = true, bool withGame = false, ReachabilityMode network = ReachabilityMode.Online,
-        StoreLinks? links = null)
+        StoreLinks? links = null, bool withAnalytics = true)
     {
         PlayArea.ResetForTests();
         Splash.ResetForTests();
         BGSound.ResetForTests();
-        _world = new AnalyticsTestWorld(now: now);
+        _world = new AnalyticsTestWorld(now: now, withService: withAnalytics);
         host.screen.Set(1280, 720, 96f);
         ads = new AdMediation(new AdSettings { VideoSeconds = 1 }, _world.folder.FullName, host);
         host.SetService(ads);
@@ -52,7 +52,7 @@ internal sealed class MenuWorld : IDisposable
         {
             host.sceneManager.Register(new Scenes.PlayArea.PlayAreaScene());
         }
-        if (analyticsReady)
+        if (analyticsReady && withAnalytics)
         {
             _world.MakeReady();
         }
