@@ -30,6 +30,13 @@ public sealed class AudioSystem : HostSystem
         _log = host.LoggerFor(typeof(AudioSystem));
     }
 
+    /// <summary>The audio of <paramref name="host"/>, created on first use.</summary>
+    public static AudioSystem For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.GetSystem<AudioSystem>() ?? host.AddSystem(new AudioSystem(host));
+    }
+
     /// <summary>
     /// The player's gain of the music sources (<see cref="AudioSource.music"/>), in [0, 1]. It
     /// multiplies with the global volume and never changes with it.

@@ -1,3 +1,4 @@
+using CityCab.Engine.Audio;
 using System.Globalization;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;

@@ -1,3 +1,4 @@
+using CityCab.Engine.Rendering;
 using System.Globalization;
 using CityCab.Engine.UI;
 using CityCab.Game.Analytics;

@@ -30,6 +30,7 @@ public sealed class IntroScene : SceneDefinition
         // The singleton first: its creation writes the first-install defaults before anything reads them.
         scene.CreateGameObject(nameof(GoogleMobileAdsDemoScript)).AddComponent<GoogleMobileAdsDemoScript>();
         scene.CreateGameObject(nameof(FirebaseInit)).AddComponent<FirebaseInit>();
+        // It loads the shipped cross-promotion list as it is created.
         scene.CreateGameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         var sound = scene.CreateGameObject(SoundObjectName);
         sound.AddComponent<BGSound>();

@@ -169,7 +169,8 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
     {
         bool trafficCar = collision.collider.CompareTag("TrafficCar")
             || (collision.rigidbody is { } body && body.CompareTag("TrafficCar"));
-        if (trafficCar && PA is { won: false } && ReadMode() != FreeMode)
+        // Just after a recovery set the taxi down, touching traffic is the game's doing, not the driver's.
+        if (trafficCar && PA is { won: false } && ReadMode() != FreeMode && !TrafficGrace.ExcusesTrafficContact(gameObject))
         {
             PA.MsgPrint(2);
         }
@@ -181,7 +182,7 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
     /// </summary>
     public void LowLife()
     {
-        if (LifeBar is null)
+        if (LifeBar is null || TrafficGrace.ExcusesCrash(gameObject))
         {
             return;
         }

@@ -87,6 +87,44 @@ internal static class AnalyticsRecords
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>
+    /// The records in a journal segment: one per line, each kept only when it is a whole JSON
+    /// object (a kill may cut the last line short; a damaged line is no record to send).
+    /// </summary>
+    public static List<byte[]> Lines(ReadOnlySpan<byte> text)
+    {
+        var records = new List<byte[]>();
+        while (text.Length > 0)
+        {
+            int end = text.IndexOf((byte)'\n');
+            ReadOnlySpan<byte> line = end < 0 ? text : text[..end];
+            text = end < 0 ? [] : text[(end + 1)..];
+            if (line.Length > 0 && line[0] == (byte)'{' && IsJsonObject(line))
+            {
+                records.Add(line.ToArray());
+            }
+        }
+        return records;
+    }
+
+    private static bool IsJsonObject(ReadOnlySpan<byte> line)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(line, new JsonReaderOptions { MaxDepth = 16 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+            reader.Skip();
+            return !reader.Read();
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
     private static void Begin(Utf8JsonWriter json, string type, DateTimeOffset time, string session, string name)
     {
         json.WriteStartObject();

@@ -1,3 +1,4 @@
+using CityCab.Engine.Storage;
 using CityCab.Engine.Timing;
 using Microsoft.Extensions.Logging;
 
@@ -251,8 +252,11 @@ public sealed class AnalyticsService : IDisposable
         string probe = Path.Combine(AnalyticsFolder, ".probe-" + _sessionId);
         try
         {
-            Directory.CreateDirectory(AnalyticsFolder);
-            File.WriteAllBytes(probe, [(byte)'\n']);
+            DataFile.CreateFolder(AnalyticsFolder);
+            using (FileStream written = DataFile.Open(probe, DataFileAccess.Replace))
+            {
+                written.WriteByte((byte)'\n');
+            }
             File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

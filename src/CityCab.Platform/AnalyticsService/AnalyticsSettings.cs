@@ -27,13 +27,13 @@ public sealed record AnalyticsSettings
     /// <summary>Records per uploaded batch (1 to 500). A batch also leaves after <see cref="FlushIntervalSeconds"/>.</summary>
     public int BatchSize { get; init; } = 20;
 
-    /// <summary>Longest time a record waits for its batch to fill before the batch is sent anyway (0 &lt; s ≤ 3600).</summary>
+    /// <summary>Longest time a record waits for its batch to fill before the batch is sent anyway (0.001 ≤ s ≤ 3600).</summary>
     public double FlushIntervalSeconds { get; init; } = 30;
 
-    /// <summary>Timeout of one upload request, connection included (0 &lt; s ≤ 120).</summary>
+    /// <summary>Timeout of one upload request, connection included (0.001 ≤ s ≤ 120).</summary>
     public double UploadTimeoutSeconds { get; init; } = 10;
 
-    /// <summary>Wait after a failed upload before the first retry; it doubles per failure up to five minutes (0 &lt; s ≤ 300).</summary>
+    /// <summary>Wait after a failed upload before the first retry; it doubles per failure up to five minutes (0.001 ≤ s ≤ 300).</summary>
     public double RetryDelaySeconds { get; init; } = 5;
 
     /// <summary>Most batches kept on disk for retry (1 to 10000); past it the oldest batch is dropped.</summary>
@@ -58,15 +58,15 @@ public sealed record AnalyticsSettings
         }
         if (!InRange(FlushIntervalSeconds, 3600))
         {
-            return "the flush interval must be more than 0 and at most 3600 seconds";
+            return "the flush interval must be at least 0.001 and at most 3600 seconds";
         }
         if (!InRange(UploadTimeoutSeconds, 120))
         {
-            return "the upload timeout must be more than 0 and at most 120 seconds";
+            return "the upload timeout must be at least 0.001 and at most 120 seconds";
         }
         if (!InRange(RetryDelaySeconds, 300))
         {
-            return "the retry delay must be more than 0 and at most 300 seconds";
+            return "the retry delay must be at least 0.001 and at most 300 seconds";
         }
         if (HasCollector && !TryParseCollector(CollectorUrl, out _, out string? reason))
         {
@@ -75,7 +75,9 @@ public sealed record AnalyticsSettings
         return null;
     }
 
-    private static bool InRange(double seconds, double most) => double.IsFinite(seconds) && seconds > 0 && seconds <= most;
+    // A millisecond at least: shorter spans round to no time at all, which the HTTP stack refuses.
+    // The app's settings reader holds file values to a second at least.
+    private static bool InRange(double seconds, double most) => double.IsFinite(seconds) && seconds >= 0.001 && seconds <= most;
 
     /// <summary>
     /// Reads a collector address: absolute, https, or http only to a loopback host, with no user

@@ -9,16 +9,17 @@ namespace CityCab.Platform.AnalyticsService;
 
 /// <summary>
 /// Sends records to the collector in batches, from two workers of its own: one cuts batches and
-/// saves them, one sends them. The caller's thread only queues (<see cref="Enqueue"/> never
-/// blocks and never does I/O), so a collector that is down or slow costs a frame nothing. A batch
-/// is cut when it holds the batch size or has waited the flush interval; it is saved to the
-/// <see cref="CollectorOutbox"/> at once and deleted once the collector answers 2xx. A network error, a timeout, 408, 429 or a 5xx keeps it for a retry after
+/// saves them, one sends them. The caller's thread only appends the record to the
+/// <see cref="CollectorJournal"/> (one small file write, so a crash or a kill loses no record;
+/// <see cref="Enqueue"/> never waits for the network), so a collector that is down or slow costs a
+/// frame nothing. A batch is cut from the journal when it holds the batch size or has waited the
+/// flush interval; it is saved to the <see cref="CollectorOutbox"/> at once and deleted once the collector answers 2xx. A network error, a timeout, 408, 429 or a 5xx keeps it for a retry after
 /// a delay that doubles per failure (up to five minutes); any other 4xx drops it, since sending it
 /// again would be refused again.
 /// </summary>
 internal sealed class CollectorUploader : IDisposable
 {
-    /// <summary>Most records waiting in memory for the worker; past it new ones are dropped (counted).</summary>
+    /// <summary>Most records waiting in the journal for the worker; past it new ones are dropped (logged once).</summary>
     public const int MemoryCapacity = 10_000;
 
     private static readonly TimeSpan _maxRetryDelay = TimeSpan.FromMinutes(5);
@@ -30,6 +31,7 @@ internal sealed class CollectorUploader : IDisposable
     private readonly ILogger _logger;
     private readonly HttpClient _http;
     private readonly CollectorOutbox _outbox;
+    private readonly CollectorJournal _journal;
     private readonly Channel<Item> _items = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _stop = new();
     private readonly Lock _outboxGate = new();
@@ -38,8 +40,6 @@ internal sealed class CollectorUploader : IDisposable
     private readonly TaskCompletionSource _finalAttempt = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task _batcher;
     private readonly Task _sender;
-    private int _queued;
-    private int _droppedInMemory;
     private bool _outageWarned;
     private bool _disposed;
 
@@ -59,26 +59,22 @@ internal sealed class CollectorUploader : IDisposable
             })
             : new HttpClient(handler, disposeHandler: false);
         _http.Timeout = Timeout.InfiniteTimeSpan;
+        // The outbox first: it turns what a killed run left in the journal into batches.
         _outbox = new CollectorOutbox(outboxFolder, settings.MaxQueuedBatches, logger);
+        _journal = new CollectorJournal(outboxFolder, settings.BatchSize, MemoryCapacity, logger);
         _batcher = Task.Run(BatchAsync);
         _sender = Task.Run(SendAsync);
     }
 
-    /// <summary>Queues one record. Any thread; never blocks.</summary>
+    /// <summary>
+    /// Appends one record to the journal before returning, and wakes the batcher. Any thread;
+    /// costs one small file write, never waits for the network.
+    /// </summary>
     public void Enqueue(byte[] record)
     {
-        if (Interlocked.Increment(ref _queued) > MemoryCapacity)
+        if (_journal.Append(record))
         {
-            Interlocked.Decrement(ref _queued);
-            if (Interlocked.Increment(ref _droppedInMemory) == 1)
-            {
-                AnalyticsServiceLog.UploadBacklogFull(_logger, MemoryCapacity);
-            }
-            return;
-        }
-        if (!_items.Writer.TryWrite(new Item(record, null)))
-        {
-            Interlocked.Decrement(ref _queued);
+            _items.Writer.TryWrite(new Item(null));
         }
     }
 
@@ -89,7 +85,7 @@ internal sealed class CollectorUploader : IDisposable
     public Task FlushAsync()
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_items.Writer.TryWrite(new Item(null, done)))
+        if (!_items.Writer.TryWrite(new Item(done)))
         {
             done.TrySetResult();
         }
@@ -97,55 +93,45 @@ internal sealed class CollectorUploader : IDisposable
     }
 
     /// <summary>
-    /// The batcher: cuts the incoming records into batches and saves each to the outbox at once,
-    /// so a slow collector never holds records in memory. It wakes the sender for every batch.
+    /// The batcher: cuts the journal into batches and saves each to the outbox at once, so a slow
+    /// collector never holds records in memory. It wakes the sender for every batch.
     /// </summary>
     private async Task BatchAsync()
     {
-        var batch = new List<byte[]>(_settings.BatchSize);
         TimeSpan flushInterval = TimeSpan.FromSeconds(_settings.FlushIntervalSeconds);
-        long batchStarted = 0;
+        var requests = new List<TaskCompletionSource>();
         bool completed = false;
         while (!completed)
         {
-            TimeSpan wait = batch.Count > 0 ? NotNegative(flushInterval - Stopwatch.GetElapsedTime(batchStarted)) : Timeout.InfiniteTimeSpan;
+            TimeSpan wait = _journal.openSince is { } since ? NotNegative(flushInterval - Stopwatch.GetElapsedTime(since)) : Timeout.InfiniteTimeSpan;
             if (wait != TimeSpan.Zero)
             {
                 completed = !await WaitForItemsAsync(wait).ConfigureAwait(false);
             }
-            bool flushing = false;
             while (_items.Reader.TryRead(out Item item))
             {
                 if (item.flush is not null)
                 {
-                    // Everything queued before the request goes into the attempt it asks for.
-                    Seal(batch);
-                    _flushes.Enqueue(item.flush);
-                    flushing = true;
-                    continue;
-                }
-                Interlocked.Decrement(ref _queued);
-                if (batch.Count == 0)
-                {
-                    batchStarted = Stopwatch.GetTimestamp();
-                }
-                batch.Add(item.record!);
-                if (batch.Count >= _settings.BatchSize)
-                {
-                    Seal(batch);
-                    flushing = true;
+                    requests.Add(item.flush);
                 }
             }
             completed |= _items.Reader.Completion.IsCompleted;
-            if (batch.Count > 0 && (completed || Stopwatch.GetElapsedTime(batchStarted) >= flushInterval))
+            bool due = _journal.openSince is { } started && Stopwatch.GetElapsedTime(started) >= flushInterval;
+            // Everything logged before a flush request goes into the attempt it asks for.
+            List<CollectorJournal.Segment> segments = _journal.Take(includeOpen: requests.Count > 0 || completed || due);
+            foreach (CollectorJournal.Segment segment in segments)
             {
-                Seal(batch);
-                flushing = true;
+                Seal(segment);
             }
-            if (flushing)
+            foreach (TaskCompletionSource request in requests)
+            {
+                _flushes.Enqueue(request);
+            }
+            if (segments.Count > 0 || requests.Count > 0)
             {
                 _wake.Release();
             }
+            requests.Clear();
         }
         // Closed: one last attempt for what is saved, within the shutdown budget.
         _flushes.Enqueue(_finalAttempt);
@@ -238,17 +224,12 @@ internal sealed class CollectorUploader : IDisposable
         }
     }
 
-    private void Seal(List<byte[]> batch)
+    private void Seal(CollectorJournal.Segment segment)
     {
-        if (batch.Count == 0)
-        {
-            return;
-        }
-        byte[] body = AnalyticsRecords.Batch(Guid.NewGuid().ToString("N"), batch);
-        batch.Clear();
+        byte[] body = AnalyticsRecords.Batch(CollectorJournal.BatchId(segment.name), segment.records);
         lock (_outboxGate)
         {
-            _outbox.Add(body);
+            _outbox.Add(body, segment.name, segment.path);
         }
     }
 
@@ -372,12 +353,13 @@ internal sealed class CollectorUploader : IDisposable
         {
             AnalyticsServiceLog.UploaderFailed(_logger, e.InnerException ?? e);
         }
+        _journal.Dispose();
         _stop.Dispose();
         _wake.Dispose();
         _http.Dispose();
     }
 
-    private readonly record struct Item(byte[]? record, TaskCompletionSource? flush);
+    private readonly record struct Item(TaskCompletionSource? flush);
 
     private enum Outcome
     {

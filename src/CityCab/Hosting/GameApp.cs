@@ -2,17 +2,21 @@ using System.Diagnostics;
 using CityCab.Backend.Raylib;
 using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Audio;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
+using CityCab.Engine.Rendering;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
+using CityCab.Game.Services;
 using CityCab.Game.Session;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Links;
 using CityCab.Platform.Network;
+using CityCab.Showcase;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Hosting;
@@ -23,16 +27,35 @@ internal static class GameApp
     public static int Run(AppOptions options)
     {
         string dataDir = DataFolder.Resolve(options.dataDir);
-        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile);
+        // The folder's lock comes first: a second copy must not open the first one's log or store.
+        InstanceLock? instanceLock;
+        try
+        {
+            instanceLock = InstanceLock.TryAcquire(dataDir);
+        }
+        catch (PreferenceStoreUnavailableException e)
+        {
+            Console.Error.WriteLine($"CityCab: {e.Message}");
+            return 3;
+        }
+        if (instanceLock is null)
+        {
+            Console.Error.WriteLine($"CityCab: {InstanceLock.Refusal(dataDir)}");
+            return 4;
+        }
+        using InstanceLock heldLock = instanceLock;
+        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile, out string? logProblem);
         ILogger logger = loggerFactory.CreateLogger("CityCab.App");
         logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
+        if (logProblem is not null)
+        {
+            logger.LogWarning("The log file cannot be used ({Reason}); the log goes to standard error only", logProblem);
+        }
 
         PreferenceStore preferences;
-        InstanceLock? instanceLock = null;
         try
         {
             preferences = PreferenceStore.Open(dataDir, loggerFactory.CreateLogger<PreferenceStore>());
-            instanceLock = InstanceLock.TryAcquire(dataDir);
         }
         catch (PreferenceStoreUnavailableException e)
         {
@@ -40,13 +63,6 @@ internal static class GameApp
             logger.LogDebug(e, "The data folder cannot be used");
             Console.Error.WriteLine($"CityCab: {e.Message}");
             return 3;
-        }
-        using InstanceLock? heldLock = instanceLock;
-        if (heldLock is null)
-        {
-            preferences.Dispose();
-            Console.Error.WriteLine($"CityCab: another copy of the game is running with the data folder {dataDir}. Close it, or start with --data-dir DIR.");
-            return 4;
         }
 
         using var host = new EngineHost(new HostOptions
@@ -67,6 +83,7 @@ internal static class GameApp
         host.SetService(new LinkOpener(loggerFactory.CreateLogger<LinkOpener>()));
         PlayerOptions playerOptions = GameOptions.For(host);
         GameScenes.RegisterAll(host);
+        ShowcaseScenes.RegisterAll(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
         TripGuide.Install(host, options.autopilot);
@@ -84,8 +101,9 @@ internal static class GameApp
 
         if (options.video)
         {
-            // The overlay is the host's, not a scene's: it opens over whatever the first scene shows.
-            ads.ShowRewardedVideo();
+            // The overlay is the host's, not a scene's: it opens over whatever the first scene shows,
+            // and holds it still and silent until it closes.
+            StartupVideo.Show(host, ads);
         }
         return options.headless
             ? RunHeadless(host, scene, options.frames, logger, playerOptions)

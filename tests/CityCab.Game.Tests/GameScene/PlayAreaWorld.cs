@@ -1,6 +1,7 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
+using CityCab.Engine.UI;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 using CityCab.Testing;
@@ -40,6 +41,9 @@ internal sealed class PlayAreaWorld : IDisposable
     public void Place() => host.StepSeconds(0.25f);
 
     public GameObject Find(string name) => host.FindGameObject(name) ?? throw new InvalidOperationException($"no active object '{name}'");
+
+    /// <summary>The card of a panel made as a dialog (the panel's root is its backdrop).</summary>
+    public RectTransform Card(GameObject panel) => panel.transform.Find("Card") as RectTransform ?? throw new InvalidOperationException($"'{panel.name}' has no card");
 
     public void Dispose()
     {

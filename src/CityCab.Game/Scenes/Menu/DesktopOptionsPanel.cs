@@ -1,3 +1,4 @@
+using CityCab.Engine.Text;
 using System.Numerics;
 using CityCab.Engine.UI;
 using CityCab.Game.FrontEnd;

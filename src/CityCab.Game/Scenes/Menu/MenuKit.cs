@@ -3,6 +3,7 @@ using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using CityCab.Game.Content.Ui;
 using CityCab.Game.FrontEnd;

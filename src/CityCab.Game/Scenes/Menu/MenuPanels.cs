@@ -1,3 +1,4 @@
+using CityCab.Engine.Text;
 using System.Numerics;
 using CityCab.Engine.Animations;
 using CityCab.Engine.Core;

@@ -2,14 +2,16 @@ using System.Numerics;
 using CityCab.Engine.Animations;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
+using CityCab.Game.Content.Guidance;
 using CityCab.Platform.Vehicles;
 
 namespace CityCab.Game.Scenes.PlayArea;
 
 /// <summary>
 /// The driving screen ("PlayAreaMenu"): money and life top left with the pause button, the trip's
-/// distance and fare at the top, the mini-map top right, the dashboard from the vehicle package,
+/// distance and fare at the top with the current target's distance under them, the mini-map top right, the dashboard from the vehicle package,
 /// the gear button, the road messages, and the on-screen controls under the object named "Menu"
 /// that the boarding and drop sequences hide. Beside it, outside the driving screen, the load bar's
 /// frame with the "LoadBar" fill inside. Build time only; the objects it makes are kept in its fields.
@@ -40,6 +42,8 @@ internal sealed class PlayAreaHud
     public Image loadBar = null!;
     public Animation[] messages = [];
     public RectTransform tripPanel = null!;
+    public GameObject targetPill = null!;
+    public Text targetDistance = null!;
     public RectTransform dashboard = null!;
     public VehicleDashboard vehicleDashboard = null!;
     public VehicleMobileButtons controls = null!;
@@ -72,6 +76,7 @@ internal sealed class PlayAreaHud
         {
             control?.transform.SetParent(onScreen, worldPositionStays: false);
         }
+        controls.tiltHint?.transform.SetParent(onScreen, worldPositionStays: false);
         hud.Gear(kit, onScreen);
         Recover(kit, onScreen);
 
@@ -117,6 +122,14 @@ internal sealed class PlayAreaHud
         pay = TripValue(kit, tripPanel, "Fare", "FARE  $", "PlayAreaPayTxt", 0.5f);
         Image divider = kit.Panel("Divider", tripPanel, PlayAreaKit.grey, kit.smallPanel);
         PlayAreaKit.Place(divider.rectTransform, 0.5f, 0, 0.5f, 1, -1, 10, -1, 10);
+
+        // The target's distance hangs under the trip panel, so wherever the layout puts the panel it follows.
+        Image target = kit.Panel("Target", tripPanel, PlayAreaKit.hudPanel, kit.smallPanel);
+        PlayAreaKit.Place(target.rectTransform, 0.1f, 0, 0.9f, 0, 0, -34, 0, 4);
+        targetPill = target.gameObject;
+        targetDistance = kit.Label("TargetDistance", target.rectTransform, "", 18, TextAnchor.MiddleCenter, PlayAreaKit.accent, bold: true);
+        PlayAreaKit.Place(targetDistance.rectTransform, 0, 0, 1, 1, 8, 0, 8, 0);
+        targetPill.SetActive(false);
     }
 
     private static Text TripValue(PlayAreaKit kit, RectTransform panel, string name, string caption, string valueName, float left)
@@ -186,6 +199,11 @@ internal sealed class PlayAreaHud
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;
+        // Fills along the button's foot while the button or R is held.
+        Image progress = FillBar(kit, "Progress", back.rectTransform, 0f, PlayAreaKit.accent);
+        PlayAreaKit.Place(progress.rectTransform, 0, 0, 1, 0, 6, 4, 6, -9);
+        progress.enabled = false;
+        back.gameObject.AddComponent<RecoveryHoldDisplay>().fill = progress;
         Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
     }

@@ -2,9 +2,9 @@ using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using CityCab.Game.Content.Ui;
-using CityCab.Game.Scenes.Gallery;
 
 namespace CityCab.Game.Scenes.PlayArea;
 
@@ -27,9 +27,9 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
     public static readonly Color red = Color.FromBytes(214, 70, 60);
     public static readonly Color grey = Color.FromBytes(86, 94, 114);
 
-    public Sprite panel { get; } = GallerySprites.RoundedPanel(16);
-    public Sprite smallPanel { get; } = GallerySprites.RoundedPanel(8);
-    public Sprite disc { get; } = GallerySprites.Disc();
+    public Sprite panel { get; } = UiSprites.RoundedPanel(16);
+    public Sprite smallPanel { get; } = UiSprites.RoundedPanel(8);
+    public Sprite disc { get; } = UiSprites.Disc();
 
     public EngineHost host => engineHost;
 

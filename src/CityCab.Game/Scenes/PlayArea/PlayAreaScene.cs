@@ -93,12 +93,20 @@ public sealed class PlayAreaScene : SceneDefinition
         {
             panel.SetActive(false);
         }
-        PlayAreaButtons.Bind(controller, hud, panels);
+        SaveFailureNotice.Build(kit, canvas.rectTransform, canvas.gameObject);
 
         GameObject mapObject = scene.CreateGameObject("MiniMap");
         var map = mapObject.AddComponent<MiniMap>();
         map.panel = hud.mapPanel;
         map.viewSize = 75f;
+        var heading = mapObject.AddComponent<MapHeading>();
+        heading.map = map;
+        heading.highlights = panels.mapHighlights;
+        PlayAreaButtons.Bind(controller, hud, panels, heading);
+        var distance = mapObject.AddComponent<TargetDistance>();
+        distance.map = map;
+        distance.label = hud.targetDistance;
+        distance.pill = hud.targetPill;
 
         controller.PlayAreaMenu = hud.playAreaMenu;
         controller.PauseMenu = panels.pauseMenu;
@@ -114,6 +122,7 @@ public sealed class PlayAreaScene : SceneDefinition
         controller.KmTxt = panels.kmText;
         controller.TimerTxt = panels.timerText;
         controller.PayTxt = panels.payText;
+        controller.BalanceTxt = panels.balanceText;
         controller.Taxi = taxis;
         controller.Characters = passengers;
         controller.DropPlace = dropPlace;
@@ -131,6 +140,7 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.resumeButton = panels.resume;
         keys.messageOkButton = panels.messageOk;
         keys.gearButton = hud.gearButton;
+        keys.engineButton = hud.vehicleDashboard.engineButton;
 
         var highlights = panels.pauseMenu.AddComponent<ControllerHighlights>();
         highlights.controls = hud.controls;
@@ -141,6 +151,14 @@ public sealed class PlayAreaScene : SceneDefinition
         adaptor.tripPanel = hud.tripPanel;
         adaptor.dashboard = hud.dashboard;
         adaptor.loadBarFrame = hud.loadBar.transform.parent as RectTransform;
+
+        var pair = canvas.gameObject.AddComponent<WinRateLayout>();
+        pair.scaler = scaler;
+        pair.winPanel = panels.missionAlert;
+        pair.ratePanel = panels.rateUsAlert;
+        pair.winCard = panels.missionAlert.transform.Find("Card") as RectTransform;
+        pair.rateCard = panels.rateUsAlert.transform.Find("Card") as RectTransform;
+        pair.rateBackdrop = panels.rateUsAlert.GetComponent<Image>();
 
         var preview = canvas.gameObject.AddComponent<PanelPreviewer>();
         preview.panels = [.. panels.all];
