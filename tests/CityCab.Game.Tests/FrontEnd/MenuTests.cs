@@ -1,3 +1,4 @@
+using CityCab.Engine.Rendering;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;

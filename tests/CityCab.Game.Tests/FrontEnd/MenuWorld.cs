@@ -1,3 +1,4 @@
+using CityCab.Engine.Input;
 using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;

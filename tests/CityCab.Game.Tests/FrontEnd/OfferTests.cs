@@ -140,6 +140,43 @@ public sealed class OfferTests
         Assert.True(w.log.Has(Microsoft.Extensions.Logging.LogLevel.Warning, "error:"));
     }
 
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)] // the day gate shut: picked but never shown
+    [InlineData(false, true, false)] // the download fails: nothing shows, and the menu goes on
+    public void The_cross_promotion_poster_shows_a_picked_game_once_its_picture_has_come(bool served, bool gateOpen, bool shown)
+    {
+        using var server = new LoopbackServer();
+        if (served)
+        {
+            server.MapBytes("/promo.png", TestImages.Png(48, 27), "image/png");
+        }
+        using var w = new MenuWorld(now: new DateTime(2022, 1, 10, 12, 0, 0, DateTimeKind.Local));
+        w.Launch();
+        w.store.SetString(SavedState.DateTime, gateOpen ? "10/20/2021 02:27:17" : "01/09/2022 12:00:00");
+        var list = Game.Analytics.AnalyticsManager.instance!.gameURL!;
+        list.gameName.Add("Other Game");
+        list.gameURL.Add("https://store.example/other-game");
+        list.gameImageURL.Add(server.Url("/promo.png"));
+
+        Splash menu = w.Reopen();
+        Assert.False(menu.posterObj!.activeSelf); // not downloaded yet
+        StepUntil(w, () => list.gameTextures.Count > 0 || w.log.Has(Microsoft.Extensions.Logging.LogLevel.Warning, "error:"), 5f);
+        w.host.StepSeconds(1.1f);
+
+        Assert.Equal(shown, menu.posterObj.activeSelf);
+        if (shown)
+        {
+            Assert.Same(list.randomTexture, menu.posterImg!.texture);
+            w.Press("More Game Poster", 0.1f);
+            Assert.Equal(["https://store.example/other-game"], w.opened);
+            // Cached now: the next menu start shows it at once.
+            menu = w.Reopen();
+            Assert.True(menu.posterObj!.activeSelf);
+        }
+        Assert.Equal(1, server.CountOf("/promo.png"));
+    }
+
     [Fact]
     public void Empty_links_open_and_fetch_nothing_and_say_so()
     {
