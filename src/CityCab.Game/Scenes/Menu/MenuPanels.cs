@@ -137,7 +137,7 @@ internal sealed class MenuPanels
     {
         RawImage play = _kit.Button("Start", main, "PLAY", MenuKit.green, MenuKit.darkGreen, _right, new Vector2(-56, 130), new Vector2(270, 80), 36);
         Button playButton = MenuKit.Bind(play, _menu, nameof(Splash.StartClick));
-        RawImage setting = _kit.Button("Settings", main, "SETTINGS", MenuKit.blue, MenuKit.darkBlue, _right, new Vector2(-56, 30), new Vector2(270, 60), 26);
+        RawImage setting = _kit.Button("Settings Button", main, "SETTINGS", MenuKit.blue, MenuKit.darkBlue, _right, new Vector2(-56, 30), new Vector2(270, 60), 26);
         MenuKit.Bind(setting, _menu, nameof(Splash.SettingClick));
         moreGame = _kit.Button("More Games", main, "MORE GAMES", MenuKit.slate, MenuKit.darkSlate, _right, new Vector2(-56, -52), new Vector2(270, 60), 26);
         MenuKit.Bind(moreGame, _menu, nameof(Splash.MoreGameClick));
@@ -174,7 +174,7 @@ internal sealed class MenuPanels
         torque = StatRow(stats.rectTransform, "TORQUE", -106);
         weight = StatRow(stats.rectTransform, "WEIGHT", -148);
 
-        RawImage priceCard = _kit.Card("Price", garage, _bottom, new Vector2(0, 118), new Vector2(300, 52));
+        RawImage priceCard = _kit.Card("Price Card", garage, _bottom, new Vector2(0, 118), new Vector2(300, 52));
         price = _kit.Label("Price_Taxi", priceCard.rectTransform, "", 28, TextAnchor.MiddleCenter, MenuKit.yellow, bold: true);
         UiParts.Place(price.rectTransform, 0, 0, 1, 1, 8, 2, 8, 2);
 
@@ -199,7 +199,7 @@ internal sealed class MenuPanels
 
     private void BuildShop()
     {
-        shop = Backdrop("Shop", garage);
+        shop = Backdrop("Shop Panel", garage);
         var presence = shop.gameObject.AddComponent<PanelPresence>();
         presence.screen = _kit.screenRect;
         shopAnim = shop.gameObject.AddComponent<Animation>();
