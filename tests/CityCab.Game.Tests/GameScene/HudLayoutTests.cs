@@ -21,7 +21,7 @@ public sealed class HudLayoutTests
     private static readonly string[] _elements =
     [
         "Pause Button", "Money", "Life", "Trip", "MiniMap Frame", "Dashboard", "Gas", "Brake", "Left", "Right",
-        "Steering Wheel", "Gear Button", "Recover Button", "LoadBar Frame",
+        "Steering Wheel", "Gear Button", "Recover Button", "Gear Key Hint", "Recover Key Hint", "LoadBar Frame", "Low Fuel",
     ];
 
     // The arrows and the wheel are the two choices of steering control; only one is ever shown.
@@ -48,8 +48,8 @@ public sealed class HudLayoutTests
         });
         world.Place();
         RectTransform[] all = [.. world.host.sceneManager.activeScene.rootObjects.SelectMany(o => o.GetComponentsInChildren<RectTransform>(includeInactive: true))];
-        // Both steering controls, so that each is checked against the rest, and the load bar.
-        foreach (string name in new[] { "Left", "Right", "Steering Wheel", "LoadBar Frame" })
+        // Both steering controls, so that each is checked against the rest, and what shows only at times.
+        foreach (string name in new[] { "Left", "Right", "Steering Wheel", "LoadBar Frame", "Gear Key Hint", "Recover Key Hint", "Low Fuel" })
         {
             Element(all, name).gameObject.SetActive(true);
         }

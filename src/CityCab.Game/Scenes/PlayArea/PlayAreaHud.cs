@@ -231,7 +231,8 @@ internal sealed class PlayAreaHud
     {
         Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(138, 280), new Vector2(96, 58));
+        // Right of the gear button, with room between them for the gear's key cap.
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(230, 280), new Vector2(96, 58));
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;
@@ -247,17 +248,19 @@ internal sealed class PlayAreaHud
     }
 
     /// <summary>
-    /// A small key cap to the left of an on-screen button, naming the key that does the same; it
-    /// follows the button wherever the layout puts it, and takes no taps.
+    /// A small key cap beside an on-screen button, naming the key that does the same; it follows
+    /// the button wherever the layout puts it, and takes no taps. Built to the button's right (the
+    /// buttons stand at the left edge in landscape); the layout file places it per screen class.
     /// </summary>
     private static GameObject KeyHint(PlayAreaKit kit, RectTransform button, string name, string caption)
     {
         Image pill = kit.Panel(name, button, PlayAreaKit.accent, kit.smallPanel);
         RectTransform rt = pill.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-        rt.pivot = new Vector2(1f, 0.5f);
-        rt.anchoredPosition = new Vector2(-10f, 0f);
+        rt.anchorMin = rt.anchorMax = new Vector2(1f, 0.5f);
+        rt.pivot = new Vector2(0f, 0.5f);
+        rt.anchoredPosition = new Vector2(10f, 0f);
         rt.sizeDelta = new Vector2(84f, 30f);
+        pill.gameObject.AddComponent<RectTransformSwitcher>().statesSet = StatesSet.PortraitLandscape;
         Text label = kit.Label("Key", rt, caption, 14, TextAnchor.MiddleCenter, PlayAreaKit.inset, bold: true);
         label.raycastTarget = false;
         PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1, 4, 0, 4, 0);
