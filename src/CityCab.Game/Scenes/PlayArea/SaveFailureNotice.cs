@@ -48,9 +48,6 @@ public sealed class SaveFailureNotice : Behaviour
         return notice;
     }
 
-    /// <summary>Seconds the current notice stays up; 0 when none is shown.</summary>
-    public float secondsLeft => _left;
-
     protected override void OnEnable()
     {
         _store = Host.GetService<PreferenceStore>();
