@@ -145,7 +145,7 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>The open connection, for tests that need to provoke storage failures.</summary>
+    /// <summary>The open connection: the player options keep their table on it, and tests provoke storage failures through it.</summary>
     internal SqliteConnection Connection => _connection;
 
     /// <summary>Runs one prepared upsert as its own (implicit) transaction; false when it did not stick.</summary>

@@ -31,6 +31,7 @@ public sealed class AnalyticsService : IDisposable
     public const int HoldCapacity = 256;
 
     private readonly Lock _gate = new();
+    private bool _sharing = true;
     private readonly IClock _clock;
     private readonly ILogger _logger;
     private readonly HttpMessageHandler? _handler;
@@ -135,6 +136,16 @@ public sealed class AnalyticsService : IDisposable
         }
     }
 
+    /// <summary>
+    /// False while the player has chosen not to share usage data: events and user properties are
+    /// dropped, none written or sent. Any thread.
+    /// </summary>
+    public bool sharing
+    {
+        get => Volatile.Read(ref _sharing);
+        set => Volatile.Write(ref _sharing, value);
+    }
+
     /// <summary>Logs an event without parameters (the app-open event is one). Any thread; see the class remarks for cost.</summary>
     public void LogEvent(string name) => LogEvent(name, ReadOnlySpan<AnalyticsParameter>.Empty);
 
@@ -174,6 +185,10 @@ public sealed class AnalyticsService : IDisposable
 
     private void Record(DateTime time, byte[] record, UserPropertyChange? change)
     {
+        if (!sharing)
+        {
+            return;
+        }
         lock (_gate)
         {
             if (_session is not null && !_disposed)

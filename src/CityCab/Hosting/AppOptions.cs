@@ -21,8 +21,13 @@ internal sealed record AppOptions
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
+    public float? dpi { get; init; }
+    public bool editLayout { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
+
+    /// <summary>True when the command line gave the size: the size kept from the last run is then not restored.</summary>
+    public bool sizeGiven { get; init; }
 
     /// <summary>The parser's errors, one per line; null when the line is good.</summary>
     public string? error { get; init; }

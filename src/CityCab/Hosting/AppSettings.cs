@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using CityCab.Engine.Storage;
+using CityCab.Game.Services;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -30,6 +31,9 @@ namespace CityCab.Hosting;
 ///     "uploadTimeoutSeconds": 10,    // per request, 1 to 120
 ///     "retryDelaySeconds": 5,        // first retry after a failure, 1 to 300; doubles up to 5 minutes
 ///     "maxQueuedBatches": 100        // batches kept on disk while the collector is away, 1 to 10000
+///   },
+///   "screen": {
+///     "dpi": null                    // dots per inch to use instead of the monitor's (--dpi wins)
 ///   }
 /// }
 /// </code>
@@ -39,7 +43,10 @@ namespace CityCab.Hosting;
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
 /// in the header that collectorKeyHeader names and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
-/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
+/// "links" section with <see cref="LinkSettingsReader"/>. The "designData" section (the
+/// spreadsheet sync's id and feed root) is read only by the authoring tool, through
+/// <c>CityCab.Game.DesignData.DesignDataSettings</c>; the game skips it.
 /// </summary>
 internal sealed record AppSettings
 {
@@ -58,6 +65,10 @@ internal sealed record AppSettings
     public AnalyticsSettings analytics { get; init; } = new();
     public AdSettings ads { get; init; } = new();
     public ReachabilitySettings network { get; init; } = new();
+    public StoreLinks links { get; init; } = new();
+
+    /// <summary>"screen": { "dpi": N }: a density that replaces the monitor's (0 to 5000); null for none.</summary>
+    public float? dpi { get; init; }
 
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
@@ -65,13 +76,14 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links, out float? dpi);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
+        links = LinkSettingsReader.ApplyEnvironment(links, environment);
         analytics = analytics with { GameVersion = GameVersion() };
-        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
-        return new AppSettings { analytics = analytics, ads = ads, network = network };
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}", analytics, ads, network, links);
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi };
     }
 
     /// <summary>The app's version as the collector sees it: the informational version without its build suffix.</summary>
@@ -81,9 +93,12 @@ internal sealed record AppSettings
         return version is { Length: > 0 } v ? v.Split('+')[0] : "unknown";
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network)
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links,
+        out float? dpi)
     {
+        dpi = null;
         var analytics = new AnalyticsSettings();
+        links = new StoreLinks();
         ads = new AdSettings();
         network = new ReachabilitySettings();
         if (ReadText(path, logger) is not { } text)
@@ -103,6 +118,8 @@ internal sealed record AppSettings
             AnalyticsSettings readAnalytics = analytics;
             AdSettings readAds = ads;
             ReachabilitySettings readNetwork = network;
+            float? readDpi = null;
+            StoreLinks readLinks = links;
             foreach (JsonProperty section in root.EnumerateObject())
             {
                 switch (section.Name)
@@ -116,10 +133,18 @@ internal sealed record AppSettings
                     case "network" when IsObject(section, path, logger):
                         readNetwork = AdSettingsReader.ReadNetwork(section.Value, readNetwork, path, logger);
                         break;
+                    case "screen" when IsObject(section, path, logger):
+                        readDpi = ReadDpi(section.Value, path, logger);
+                        break;
+                    case "links" when IsObject(section, path, logger):
+                        readLinks = LinkSettingsReader.Read(section.Value, readLinks, path, logger);
+                        break;
                 }
             }
             ads = readAds;
             network = readNetwork;
+            dpi = readDpi;
+            links = readLinks;
             return readAnalytics;
         }
         catch (JsonException e)
@@ -133,6 +158,7 @@ internal sealed record AppSettings
         }
         ads = new AdSettings();
         network = new ReachabilitySettings();
+        links = new StoreLinks();
         return new AnalyticsSettings();
     }
 
@@ -179,6 +205,20 @@ internal sealed record AppSettings
             logger.LogWarning("The settings file {Path} is not valid UTF-8 text; the defaults are used", path);
             return null;
         }
+    }
+
+    private static float? ReadDpi(JsonElement section, string path, ILogger logger)
+    {
+        if (!section.TryGetProperty("dpi", out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        if (SettingValues.TryGetNumber(value, out double d) && d is >= 0 and <= 5000)
+        {
+            return (float)d;
+        }
+        logger.LogWarning("In {Path}, screen.dpi must be a number from 0 to 5000; the monitor's density is used", path);
+        return null;
     }
 
     private static bool IsObject(JsonProperty section, string path, ILogger logger)
