@@ -166,6 +166,9 @@ public sealed partial class Splash
         }
     }
 
+    /// <summary>Shows <paramref name="message"/> in the message box (tests).</summary>
+    internal void ShowMessageForTests(string message) => ShowMessage(message);
+
     private void ShowMessage(string message)
     {
         SetLabel(MsgTxt, message);

@@ -1,3 +1,5 @@
+using System.Collections;
+using CityCab.Engine.Sequences;
 using CityCab.Game.Analytics;
 using CityCab.Game.Services;
 using CityCab.Game.Session;
@@ -130,17 +132,57 @@ public sealed partial class Splash
     private void AfterBackToMain() => GetPosterGame();
 
     /// <summary>
-    /// Picks the cross-promotion poster from the analytics facade's game list. The list carries no
-    /// games in this build (it arrives with the design data), so the poster stays hidden.
+    /// Picks a game from the cross-promotion list and shows its poster once the day gate is open:
+    /// at once when the poster is cached, else when its download (started here, owned by the menu)
+    /// has arrived. An empty list, or no list, keeps the poster hidden.
     /// </summary>
     private void GetPosterGame()
     {
         posterObj?.SetActive(false);
-        if (AnalyticsManager.instance?.gameURL is null)
+        if (AnalyticsManager.instance?.gameURL is not { } list)
         {
             return;
         }
-        // An empty list: no game to promote, the poster stays hidden.
+        StopCoroutine(nameof(GetPoster));
+        list.GetRandomGame();
+        if (list.Count == 0)
+        {
+            return;
+        }
+        if (!list.gameTextures.ContainsKey(list.randomGameImageURL))
+        {
+            StartCoroutine(list.getTexture(this));
+            StartCoroutine(nameof(GetPoster));
+            return;
+        }
+        ShowPosterGame(list);
+    }
+
+    /// <summary>Checks once a second (the first time at once) for the picked game's poster, and shows it when it has come.</summary>
+    private IEnumerator GetPoster()
+    {
+        while (true)
+        {
+            if (AnalyticsManager.instance?.gameURL is { randomTexture: not null } list)
+            {
+                ShowPosterGame(list);
+                yield break;
+            }
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    private void ShowPosterGame(DesignData.GameURL list)
+    {
+        posterURL = list.randomGameUrl;
+        if (Alive(posterImg) is { } image)
+        {
+            image.texture = list.randomTexture;
+        }
+        if (DayGateOpen() && list.randomTexture is not null)
+        {
+            posterObj?.SetActive(true);
+        }
     }
 
     /// <summary>Shows the marketing poster's picture and opens its panel (the services call this when the picture has arrived).</summary>

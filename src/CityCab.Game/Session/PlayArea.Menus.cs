@@ -176,8 +176,14 @@ public sealed partial class PlayArea
             return;
         }
         RateUsAlert?.SetActive(false);
-        // The store links arrive with the services' link handling; until then the answer is only noted.
-        Log.LogInformation("Rate us: this app's store page would open here (the store link comes later)");
+        if (Services.GoogleMobileAdsDemoScript.Instance is { } services)
+        {
+            services.RateUs();
+        }
+        else
+        {
+            Log.LogWarning("Rate us: the services are not running; no store page opens");
+        }
         SetInt(SavedState.RateClick, 1);
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapRateUs, "Yes", true);
     }

@@ -99,7 +99,7 @@ internal static class AppCommandLine
 
     private static readonly Option<string?> _section = new("--section")
     {
-        Description = "run one section: engine, prefs, window, ui, physics or game",
+        Description = "run one section: engine, prefs, window, ui, adaptive, physics or game",
         HelpName = "NAME",
         CustomParser = NonEmpty,
     };

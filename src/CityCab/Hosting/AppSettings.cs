@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using CityCab.Engine.Storage;
@@ -23,7 +24,9 @@ namespace CityCab.Hosting;
 /// {
 ///   "analytics": {
 ///     "enabled": true,               // false: record nothing at all
-///     "collectorUrl": null,          // https address to POST batches to; http only to this machine
+///     "collectorUrl": null,          // an OTLP/HTTP collector (batches go to its /v1/logs); https, http only to this machine
+///     "collectorKeyHeader": "Authorization: Bearer", // the header that carries the key, and the scheme before it
+///     "compression": "none",         // "gzip" to compress uploads
 ///     "batchSize": 20,               // records per upload, 1 to 500
 ///     "flushIntervalSeconds": 30,    // a partly filled batch leaves after this long, 1 to 3600
 ///     "uploadTimeoutSeconds": 10,    // per request, 1 to 120
@@ -39,7 +42,7 @@ namespace CityCab.Hosting;
 /// <c>CITYCAB_ANALYTICS_COLLECTOR</c> (an address, or empty for none),
 /// <c>CITYCAB_ANALYTICS_API_KEY</c> and <c>CITYCAB_ANALYTICS_BATCH_SIZE</c>. The collector's key
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
-/// as a bearer token and never logged.
+/// in the header that collectorKeyHeader names and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
 /// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
 /// "links" section with <see cref="LinkSettingsReader"/>, the "web" section (the limits of web
@@ -84,8 +87,16 @@ internal sealed record AppSettings
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
         links = LinkSettingsReader.ApplyEnvironment(links, environment);
+        analytics = analytics with { GameVersion = GameVersion() };
         logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}, {Web}", analytics, ads, network, links, web);
         return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi, web = web };
+    }
+
+    /// <summary>The app's version as the collector sees it: the informational version without its build suffix.</summary>
+    private static string GameVersion()
+    {
+        string? version = typeof(AppSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        return version is { Length: > 0 } v ? v.Split('+')[0] : "unknown";
     }
 
     private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links,
@@ -244,6 +255,14 @@ internal sealed record AppSettings
                     break;
                 case "collectorUrl":
                     s = s with { CollectorUrl = r.Text(entry, d.CollectorUrl) };
+                    break;
+                case "collectorKeyHeader":
+                    s = s with { CollectorKeyHeader = r.Choice(entry, text => (d with { CollectorKeyHeader = text }).TryParseKeyHeader(out _, out _),
+                        "a header name, optionally followed by ':' and a scheme", d.CollectorKeyHeader) };
+                    break;
+                case "compression":
+                    s = s with { Compression = r.Choice(entry, text => text is AnalyticsSettings.NoCompression or AnalyticsSettings.GzipCompression,
+                        "\"gzip\" or \"none\"", d.Compression) };
                     break;
                 case "collectorApiKey":
                     r.NotRead(entry, ApiKeyVariable);

@@ -1,13 +1,19 @@
 using System.Numerics;
 using CityCab.Engine.UI;
 using CityCab.Engine.UI.Adaptive;
+using CityCab.Engine.Core;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Preferences;
 using CityCab.Game.Content.Layouts;
+using CityCab.Game.Scenes.Menu;
+using CityCab.Testing;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace CityCab.Game.Tests.GameScene;
 
 /// <summary>
-/// The driving screen with the game's own layout file, in a window resized to each screen class:
-/// every element is whole on screen and none covers another.
+/// The driving screen and the menu with the game's own layout files, in a window resized to each
+/// screen class: every element is whole on screen and none covers another.
 /// </summary>
 [Collection(PlayAreaCollection.Name)]
 public sealed class HudLayoutTests
@@ -86,6 +92,72 @@ public sealed class HudLayoutTests
         }
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
         Assert.DoesNotContain(world.log.lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.message.Contains("layout", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 400)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    public void The_menus_header_buttons_and_cards_fit_every_class(int width, int height)
+    {
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("citycab-menu");
+        try
+        {
+            MenuFits(folder.FullName, width, height);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void MenuFits(string folder, int width, int height)
+    {
+        using HeadlessHost host = TestHosts.Create(out CapturingLoggerProvider log);
+        using var store = PreferenceStore.Open(folder, NullLogger.Instance);
+        host.SetService(store);
+        GameLayouts.Install(host);
+        host.screen.Set(1280, 720, 0f);
+        host.sceneManager.Register(new MenuScene());
+        host.sceneManager.LoadSceneImmediately(MenuScene.SceneName);
+        host.StepFrames(2);
+        host.screen.Set(width, height, 0f);
+        host.StepFrames(2);
+
+        RectTransform[] all = [.. host.sceneManager.activeScene.rootObjects.SelectMany(o => o.GetComponentsInChildren<RectTransform>(includeInactive: true))];
+        var problems = new List<string>();
+        foreach (string name in new[] { "Header", "Money", "Start", "Exit", "Stats", "Settings Card", "Shop Card" })
+        {
+            RectTransform rt = all.First(r => r.gameObject.name == name);
+            // The sliding screens may stand off screen; what counts is the place within the screen shown.
+            for (Transform? t = rt; t is not null; t = t.parent)
+            {
+                t.gameObject.SetActive(true);
+                if (t.parent?.gameObject.name == "Panels" && t is RectTransform screen)
+                {
+                    screen.anchoredPosition = Vector2.Zero;
+                }
+            }
+            host.StepFrames(1);
+            (Vector2 min, Vector2 max) box = ScreenBox(rt);
+            if (box.min.X < 0 || box.min.Y < 0 || box.max.X > width || box.max.Y > height)
+            {
+                problems.Add($"{name} {Show(box)} is cut off");
+            }
+        }
+        (Vector2, Vector2) header = ScreenBox(all.First(r => r.gameObject.name == "Header"));
+        foreach (string name in new[] { "Money", "Stats", "Back" })
+        {
+            (Vector2, Vector2) other = ScreenBox(all.First(r => r.gameObject.name == name));
+            if (Overlap(header, other))
+            {
+                problems.Add($"the header {Show(header)} overlaps {name} {Show(other)}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        Assert.DoesNotContain(log.lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.message.Contains("layout", StringComparison.OrdinalIgnoreCase));
     }
 
     private static RectTransform Element(RectTransform[] all, string name) =>

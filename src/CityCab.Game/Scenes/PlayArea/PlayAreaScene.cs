@@ -169,6 +169,8 @@ public sealed class PlayAreaScene : SceneDefinition
         var preview = canvas.gameObject.AddComponent<PanelPreviewer>();
         preview.panels = [.. panels.all];
         preview.drivingScreen = hud.playAreaMenu;
+
+        Loading.FadeOverlay.Add(scene);
     }
 
     /// <summary>A map icon on each station volume, so the player can find fuel and repairs from the map.</summary>
