@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using CityCab.Engine.Audio;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 using CityCab.Game.Analytics;
 using Microsoft.Extensions.Logging;
@@ -26,6 +28,22 @@ public sealed partial class PlayArea
         Time.timeScale = 0f;
         PauseMenu?.SetActive(true);
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapPause, "Pause", true);
+    }
+
+    /// <summary>
+    /// The window lost the focus during play: the pause panel opens as with the pause button, but
+    /// without the click and the tap report, since nobody tapped. Nothing happens while the game is
+    /// being left, already paused, or halted by a panel that froze time.
+    /// </summary>
+    public void PauseForFocusLoss()
+    {
+        if (_leaving || Shown(PauseMenu) || Time.timeScale == 0f)
+        {
+            return;
+        }
+        Host.audio.volume = 0f;
+        Time.timeScale = 0f;
+        PauseMenu?.SetActive(true);
     }
 
     /// <summary>Resumes from the pause panel: volume and time scale back to 1, the panel hidden. Any halt stays as it was.</summary>
@@ -158,8 +176,14 @@ public sealed partial class PlayArea
             return;
         }
         RateUsAlert?.SetActive(false);
-        // The store links arrive with the services' link handling; until then the answer is only noted.
-        Log.LogInformation("Rate us: this app's store page would open here (the store link comes later)");
+        if (Services.GoogleMobileAdsDemoScript.Instance is { } services)
+        {
+            services.RateUs();
+        }
+        else
+        {
+            Log.LogWarning("Rate us: the services are not running; no store page opens");
+        }
         SetInt(SavedState.RateClick, 1);
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapRateUs, "Yes", true);
     }

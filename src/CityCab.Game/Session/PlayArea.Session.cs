@@ -24,6 +24,15 @@ public sealed partial class PlayArea
     /// <summary>Distance counts per dollar of fare.</summary>
     public const float DistancePerDollar = 150f;
 
+    /// <summary>The red-light fine, taken only when the money covers it.</summary>
+    public const int RedLightFine = 10;
+
+    /// <summary>The green-light bonus.</summary>
+    public const int GreenLightBonus = 50;
+
+    /// <summary>The fine for hitting a traffic car, taken only when the money covers it.</summary>
+    public const int CrashFine = 20;
+
     // The taxi's own rules component, cached at placement: the countdown reads its load bar each frame.
     private CarDrive? _taxiDrive;
 
@@ -92,7 +101,12 @@ public sealed partial class PlayArea
         }
     }
 
-    /// <summary>Ends the session for lack of fuel: halts and stops the taxi, stalls its engine and opens the fuel-over panel.</summary>
+    /// <summary>
+    /// Ends the session for lack of fuel: halts and stops the taxi, stalls its engine and opens the
+    /// fuel-over panel; or, when that panel would offer nothing the player can take, gives this
+    /// game's one emergency fill instead (see <see cref="TryEmergencyFuel"/>). The dry run is
+    /// reported either way.
+    /// </summary>
     public void FuelOver()
     {
         GameOver = true;
@@ -104,7 +118,10 @@ public sealed partial class PlayArea
             taxi.KillEngine();
         }
         StopTaxiDead();
-        FuelOverAlert?.SetActive(true);
+        if (!TryEmergencyFuel())
+        {
+            FuelOverAlert?.SetActive(true);
+        }
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.FuelOver, true);
     }
 
@@ -141,10 +158,10 @@ public sealed partial class PlayArea
 
         MissionAlert?.SetActive(true);
 
-        // Saturating: a huge trip pays the most money can hold rather than wrapping negative.
-        long money = (long)GetInt(SavedState.TotalMoney) + (long)MathF.Truncate(fare);
-        SetInt(SavedState.TotalMoney, (int)Math.Clamp(money, 0L, int.MaxValue));
+        // A balance left negative by an older build stays as it is: the fare is added to it.
+        int balance = wallet.Earn(Wallet.WholeDollars(fare));
         RefreshMoney();
+        SetText(BalanceTxt, MoneyText(balance));
         GameOver = true;
         _won = true;
 
@@ -189,17 +206,17 @@ public sealed partial class PlayArea
         {
             message.Play();
         }
-        int money = GetInt(SavedState.TotalMoney);
+        // A fine the money does not cover is simply not taken.
         switch (No)
         {
-            case 0 when money >= 10:
-                SetInt(SavedState.TotalMoney, money - 10);
+            case 0:
+                wallet.Spend(RedLightFine);
                 break;
             case 1:
-                SetInt(SavedState.TotalMoney, money > int.MaxValue - 50 ? int.MaxValue : money + 50);
+                wallet.Earn(GreenLightBonus);
                 break;
-            case 2 when money >= 20:
-                SetInt(SavedState.TotalMoney, money - 20);
+            case 2:
+                wallet.Spend(CrashFine);
                 break;
             default:
                 break;
@@ -230,7 +247,13 @@ public sealed partial class PlayArea
         }
     }
 
-    private void RefreshMoney() => SetText(Total_Moneytxt, "$ " + GetInt(SavedState.TotalMoney).ToString(CultureInfo.InvariantCulture));
+    private void RefreshMoney() => SetText(Total_Moneytxt, MoneyText(wallet.balance));
+
+    /// <summary>Money as the game shows it: "$ " and the whole dollars in decimal.</summary>
+    public static string MoneyText(int money) => "$ " + money.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The player's money: every change of it in this scene goes through here.</summary>
+    public Wallet wallet => new(Store);
 
     private static void SetText(Engine.UI.Text? label, string value)
     {

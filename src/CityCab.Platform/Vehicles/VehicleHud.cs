@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 
 namespace CityCab.Platform.Vehicles;

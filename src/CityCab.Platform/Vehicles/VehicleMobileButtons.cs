@@ -1,4 +1,6 @@
+using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
+using CityCab.Engine.Input;
 
 namespace CityCab.Platform.Vehicles;
 

@@ -10,8 +10,9 @@ namespace CityCab.Game.Content.City;
 /// <summary>
 /// Creates the city's objects in a scene from <see cref="CityRoads"/>: roads (tagged "Road"), ground,
 /// districts, sidewalks, buildings, trees, street lights, traffic signals with their volumes, the
-/// fuel and repair stations and the taxi rank. Everything that never moves is static and shares the
-/// palette's materials, so the backend merges it into a few chunks. Main thread, once per scene
+/// fuel and repair stations, the taxi rank, railings along every drop off raised ground, and the
+/// barrier round it all (<see cref="CityBounds"/>). Everything that never moves is static and shares
+/// the palette's materials, so the backend merges it into a few chunks. Main thread, once per scene
 /// build; allocates freely and takes some tens of milliseconds.
 /// </summary>
 public sealed partial class CityBuilder
@@ -70,6 +71,7 @@ public sealed partial class CityBuilder
         BuildRank();
         BuildBuildings();
         BuildStreetFurniture();
+        BuildBounds();
         return _root;
     }
 
@@ -351,12 +353,6 @@ public sealed partial class CityBuilder
             float h = area.top - area.bottom;
             var c = new Vector3((area.minX + area.maxX) * 0.5f, area.bottom + h * 0.5f, (area.minZ + area.maxZ) * 0.5f);
             Box(area.name, CityPalette.sidewalk, c, Quaternion.Identity, new Vector3(area.maxX - area.minX, h, area.maxZ - area.minZ), RoadTag);
-            if (area.top > CityRoads.LowRoad + 1f)
-            {
-                // Railings round raised terraces.
-                Box("Railing", CityPalette.metal, new Vector3(c.X, area.top + 0.5f, area.maxZ - 0.1f), Quaternion.Identity,
-                    new Vector3(area.maxX - area.minX, 1f, 0.1f), null);
-            }
         }
     }
 
