@@ -1,6 +1,7 @@
+using CityCab.Engine.Audio;
+using CityCab.Engine.Preferences;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Session;
-using CityCab.Engine.Preferences;
 using CityCab.Platform.Ads;
 using Microsoft.Extensions.Logging;
 
@@ -34,7 +35,7 @@ public sealed partial class GoogleMobileAdsDemoScript
         _ads = ads;
         ads.SetClientSideCallbacks(true);
         string advertiserId = ads.GetAdvertiserId();
-        Log.LogDebug("Advertiser id: {AdvertiserId}", advertiserId);
+        Log.LogDebug("Advertiser id: {AdvertiserId}", AdSettings.Mask(advertiserId));
         Log.LogDebug("Validating the ad integration");
         ads.ValidateIntegration();
         ads.SetUserId(advertiserId);
@@ -56,9 +57,9 @@ public sealed partial class GoogleMobileAdsDemoScript
     /// </summary>
     public void Show_R()
     {
-        if (_ads is { } ads && ads.IsRewardedVideoAvailable())
+        if (CanShowRewardedVideo())
         {
-            ads.ShowRewardedVideo();
+            _ads!.ShowRewardedVideo();
             return;
         }
         if (Splash.instance is { } menu)
@@ -70,6 +71,9 @@ public sealed partial class GoogleMobileAdsDemoScript
             ShowMessage(game.MsgTxt, game.MessageAlert);
         }
     }
+
+    /// <summary>True when <see cref="Show_R"/> would show a video now (the service is set up and has one ready). Memory only.</summary>
+    public bool CanShowRewardedVideo() => _ads is { } ads && ads.IsRewardedVideoAvailable();
 
     private static void ShowMessage(Engine.UI.Text? text, Engine.Core.GameObject? panel)
     {
@@ -124,7 +128,7 @@ public sealed partial class GoogleMobileAdsDemoScript
             if (Host.GetService<PreferenceStore>() is { } store)
             {
                 store.SetInt(SavedState.Counter, store.GetInt(SavedState.Counter) - 1);
-                store.SetInt(SavedState.TotalMoney, store.GetInt(SavedState.TotalMoney) + FreeCoins);
+                new Wallet(store).Earn(FreeCoins);
             }
             else
             {

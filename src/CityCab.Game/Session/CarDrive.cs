@@ -4,7 +4,6 @@ using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Physics;
 using CityCab.Engine.Preferences;
-using CityCab.Engine.Sequences;
 using CityCab.Engine.UI;
 using CityCab.Game.Analytics;
 using CityCab.Platform.MiniMap;
@@ -20,7 +19,15 @@ namespace CityCab.Game.Session;
 /// distance and fare labels, the station, signal, drop place and traffic-car contacts, crash wear,
 /// and the drop sequence that ends in the win. Lives on every taxi template. Main thread only.
 /// </summary>
-public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
+/// <remarks>
+/// After the win (<see cref="PlayArea.won"/>) the taxi's contacts no longer reach the session: a
+/// fuel or repair station opens no panel and does not halt, a traffic signal neither fines nor
+/// rewards, a traffic car costs no fine, and crash wear still lowers the life bar but no longer
+/// opens the worn-out repair panel. The taxi may still roll into any of these under the win panel,
+/// and a panel opened there could resume a session that has already been paid (its buttons clear
+/// the halt). Boarding and the drop are gated by the halt itself.
+/// </remarks>
+public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadingOwner
 {
     /// <summary>Distance counts per kilometre on the live label (the win panel uses 10000).</summary>
     public const float LiveDistancePerKm = 9000f;
@@ -60,8 +67,8 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
     private bool trigger = true;
 #pragma warning restore IDE1006
 
-    // Yielded again on every step, so a running sequence allocates nothing.
-    private static readonly WaitForSeconds _step = new(0.01f);
+    /// <summary>How far back and how high the follow camera sits while the passenger gets out.</summary>
+    public const float DropCameraDistance = 8f;
 
     /// <summary>True once the passenger is aboard.</summary>
     public bool passengerAboard => Charac;
@@ -203,34 +210,15 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
     }
 
     /// <summary>The drop sequence, started and stopped by its name: fills the bar and pays the trip when it is full, unless the session halts first.</summary>
-    private IEnumerator Loading()
+    private IEnumerator Loading() => LoadingSequence.Run(Host, this, DropCameraDistance, this);
+
+    // A station panel, an empty tank or a worn-out taxi halts the session and ends the drop without a win.
+    bool ILoadingOwner.halted => PA is null || PA.GameOver;
+
+    void ILoadingOwner.Filled(VehicleCamera? camera)
     {
-        PlayMenu?.SetActive(false);
-        VehicleCamera? camera = FindObjectOfType<VehicleCamera>();
-        if (camera is not null)
-        {
-            camera.tpsDistance = 8f;
-            camera.tpsHeight = 8f;
-        }
-        Frame(LoadBar)?.SetActive(true);
-        yield return _step;
-        float fill = LoadBar?.fillAmount ?? 0f;
-        while (true)
-        {
-            fill = Fill((LoadBar?.fillAmount ?? fill) + (Time.deltaTime * LoadRate));
-            if (PA is null || PA.GameOver)
-            {
-                yield break;
-            }
-            if (fill > 0.99f)
-            {
-                Frame(LoadBar)?.SetActive(false);
-                GetComponent<VehicleCameraConfig>()?.SetCameraSettings(camera);
-                PA.GameWin();
-                yield break;
-            }
-            yield return _step;
-        }
+        GetComponent<VehicleCameraConfig>()?.SetCameraSettings(camera);
+        PA?.GameWin();
     }
 
     private void BoardingComplete(Collider other)
@@ -316,16 +304,6 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener
         {
             body.velocity = Vector3.Zero;
         }
-    }
-
-    private float Fill(float value)
-    {
-        if (LoadBar is null)
-        {
-            return Math.Clamp(value, 0f, 1f);
-        }
-        LoadBar.fillAmount = value;
-        return LoadBar.fillAmount;
     }
 
     private int ReadMode() => Host.GetService<PreferenceStore>()?.GetInt(SavedState.Mode) ?? 0;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Physics;
-using CityCab.Engine.Sequences;
 using CityCab.Platform.Vehicles;
 
 namespace CityCab.Game.Session;
@@ -11,7 +10,7 @@ namespace CityCab.Game.Session;
 /// A passenger's pick-up volume: a taxi that stops inside it starts the boarding sequence, once.
 /// Main thread only.
 /// </summary>
-public sealed partial class Char_Trigger : Behaviour
+public sealed partial class Char_Trigger : Behaviour, ILoadingOwner
 {
 #pragma warning disable IDE1006 // named as the game describes it
     private Char_Walk? CW;
@@ -24,7 +23,8 @@ public sealed partial class Char_Trigger : Behaviour
     // The taxi's collider the running boarding sequence works on; a routine started by name takes no argument.
     private Collider? _other;
 
-    private static readonly WaitForSeconds _step = new(0.01f);
+    /// <summary>How far back and how high the follow camera sits while the passenger boards.</summary>
+    public const float BoardingCameraDistance = 10f;
 
     /// <summary>True once boarding has started; it never starts again.</summary>
     public bool boardingStarted => !trigger;
@@ -57,35 +57,15 @@ public sealed partial class Char_Trigger : Behaviour
     {
         Collider? other = _other;
         CarDrive? drive = other is null ? null : other.GetComponent<CarDrive>() ?? other.GetComponentInParent<CarDrive>();
-        if (FindObjectOfType<VehicleCamera>() is { } camera)
-        {
-            camera.tpsDistance = 10f;
-            camera.tpsHeight = 10f;
-        }
-        drive?.PlayMenu?.SetActive(false);
-        GameObject? frame = drive?.LoadBar?.transform.parent?.gameObject;
-        frame?.SetActive(true);
-        yield return _step;
-        float fill = drive?.LoadBar?.fillAmount ?? 0f;
-        while (true)
-        {
-            if (drive?.LoadBar is { } bar)
-            {
-                bar.fillAmount += Time.deltaTime * CarDrive.LoadRate;
-                fill = bar.fillAmount;
-            }
-            else
-            {
-                fill += Time.deltaTime * CarDrive.LoadRate;
-            }
-            if (fill > 0.99f)
-            {
-                frame?.SetActive(false);
-                CW?.Walk();
-                Plane?.SetActive(false);
-                yield break;
-            }
-            yield return _step;
-        }
+        return LoadingSequence.Run(Host, drive, BoardingCameraDistance, this);
+    }
+
+    // Boarding does not watch the session: it completes even if the taxi drives off.
+    bool ILoadingOwner.halted => false;
+
+    void ILoadingOwner.Filled(VehicleCamera? camera)
+    {
+        CW?.Walk();
+        Plane?.SetActive(false);
     }
 }

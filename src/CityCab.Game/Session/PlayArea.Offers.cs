@@ -41,6 +41,9 @@ public sealed partial class PlayArea
     /// <summary>Fuel station, large fill: 40 money for 150 s of fuel unless the tank holds 270 or more.</summary>
     public void Fuel_40_Click() => BuyFuel(FuelStationsAlert, 270f, 40, 150f, "Fuel_40");
 
+    /// <summary>The price of a repair.</summary>
+    public const int RepairPrice = 60;
+
     /// <summary>Repair panel: 60 money for a whole life unless the life is at 0.9 or more.</summary>
     public void Repair_60_Click()
     {
@@ -55,14 +58,17 @@ public sealed partial class PlayArea
             ShowMessage(LifeFullMessage);
             return;
         }
-        int money = GetInt(SavedState.TotalMoney);
-        if (money < 60)
+        if (!wallet.Covers(RepairPrice))
         {
             ShowMessage(NoMoneyMessage);
             return;
         }
+        // A write that did not stick sells nothing; the store has logged it and the app tells the player.
+        if (!wallet.Spend(RepairPrice))
+        {
+            return;
+        }
         ResumeDriving();
-        SetInt(SavedState.TotalMoney, money - 60);
         CarRepairAlert?.SetActive(false);
         RefreshMoney();
         if (LifeBar is { } bar)
@@ -108,8 +114,12 @@ public sealed partial class PlayArea
         CarRepairAlert?.SetActive(false);
     }
 
-    /// <summary>Closes the message box; no button sound.</summary>
-    public void CancleClick() => MessageAlert?.SetActive(false);
+    /// <summary>Closes the message box; no button sound. After the emergency fill's message, driving resumes.</summary>
+    public void CancleClick()
+    {
+        MessageAlert?.SetActive(false);
+        EndEmergencyFuelMessage();
+    }
 
     /// <summary>The rewarded video's fuel: sets the tank to <see cref="VideoFuel"/> and resumes driving. Ignored unless the fuel-over panel is shown.</summary>
     public void VideoRefuelSuccess()
@@ -200,15 +210,17 @@ public sealed partial class PlayArea
             ShowMessage(FuelFullMessage);
             return;
         }
-        int money = GetInt(SavedState.TotalMoney);
-        if (money < price)
+        if (!wallet.Covers(price))
         {
             ShowMessage(NoMoneyMessage);
             return;
         }
+        if (!wallet.Spend(price))
+        {
+            return;
+        }
         ResumeDriving();
         TimerCounter = TimerCounter + amount >= FullTank ? FullTank : TimerCounter + amount;
-        SetInt(SavedState.TotalMoney, money - price);
         panel?.SetActive(false);
         RefreshMoney();
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapRefuel, value, true);

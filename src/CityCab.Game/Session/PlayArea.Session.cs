@@ -24,8 +24,20 @@ public sealed partial class PlayArea
     /// <summary>Distance counts per dollar of fare.</summary>
     public const float DistancePerDollar = 150f;
 
+    /// <summary>The red-light fine, taken only when the money covers it.</summary>
+    public const int RedLightFine = 10;
+
+    /// <summary>The green-light bonus.</summary>
+    public const int GreenLightBonus = 50;
+
+    /// <summary>The fine for hitting a traffic car, taken only when the money covers it.</summary>
+    public const int CrashFine = 20;
+
     // The taxi's own rules component, cached at placement: the countdown reads its load bar each frame.
     private CarDrive? _taxiDrive;
+
+    // Set when the tank ran dry with the engine running; the engine starts again after a refill.
+    private bool _stalledDry;
 
     // Set by the win: the taxi may still roll into stations and signals, which must not reopen play.
     private bool _won;
@@ -72,9 +84,11 @@ public sealed partial class PlayArea
         GameOver = false;
     }
 
-    /// <summary>Fuel countdown: burns game time while the placed taxi is faster than 2 and the session runs.</summary>
+    /// <summary>The gear indicator follows the taxi's gear; then the fuel countdown: burns game time while the placed taxi is faster than 2 and the session runs.</summary>
     protected override void Update()
     {
+        ShowSelectedGear();
+        RestartEngineAfterRefuel();
         if (Alive(PlayerScrpt) is not { } taxi || GameOver || !(taxi.speed > FuelBurnSpeed))
         {
             return;
@@ -87,16 +101,27 @@ public sealed partial class PlayArea
         }
     }
 
-    /// <summary>Ends the session for lack of fuel: halts and stops the taxi and opens the fuel-over panel.</summary>
+    /// <summary>
+    /// Ends the session for lack of fuel: halts and stops the taxi, stalls its engine and opens the
+    /// fuel-over panel; or, when that panel would offer nothing the player can take, gives this
+    /// game's one emergency fill instead (see <see cref="TryEmergencyFuel"/>). The dry run is
+    /// reported either way.
+    /// </summary>
     public void FuelOver()
     {
         GameOver = true;
         if (Alive(PlayerScrpt) is { } taxi)
         {
             taxi.canControl = false;
+            // A dry tank stalls the engine, so it is silent under the fuel-over panel.
+            _stalledDry = taxi.engineRunning;
+            taxi.KillEngine();
         }
         StopTaxiDead();
-        FuelOverAlert?.SetActive(true);
+        if (!TryEmergencyFuel())
+        {
+            FuelOverAlert?.SetActive(true);
+        }
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.FuelOver, true);
     }
 
@@ -133,10 +158,10 @@ public sealed partial class PlayArea
 
         MissionAlert?.SetActive(true);
 
-        // Saturating: a huge trip pays the most money can hold rather than wrapping negative.
-        long money = (long)GetInt(SavedState.TotalMoney) + (long)MathF.Truncate(fare);
-        SetInt(SavedState.TotalMoney, (int)Math.Clamp(money, 0L, int.MaxValue));
+        // A balance left negative by an older build stays as it is: the fare is added to it.
+        int balance = wallet.Earn(Wallet.WholeDollars(fare));
         RefreshMoney();
+        SetText(BalanceTxt, MoneyText(balance));
         GameOver = true;
         _won = true;
 
@@ -181,17 +206,17 @@ public sealed partial class PlayArea
         {
             message.Play();
         }
-        int money = GetInt(SavedState.TotalMoney);
+        // A fine the money does not cover is simply not taken.
         switch (No)
         {
-            case 0 when money >= 10:
-                SetInt(SavedState.TotalMoney, money - 10);
+            case 0:
+                wallet.Spend(RedLightFine);
                 break;
             case 1:
-                SetInt(SavedState.TotalMoney, money > int.MaxValue - 50 ? int.MaxValue : money + 50);
+                wallet.Earn(GreenLightBonus);
                 break;
-            case 2 when money >= 20:
-                SetInt(SavedState.TotalMoney, money - 20);
+            case 2:
+                wallet.Spend(CrashFine);
                 break;
             default:
                 break;
@@ -201,6 +226,16 @@ public sealed partial class PlayArea
 
     /// <summary>The button sound: the sound object's click, or nothing when the menu's sound object is absent.</summary>
     public void BTPlay() => FindGameObject(SoundObjectName)?.GetComponent<BGSound>()?.BT_Sound_Effect();
+
+    // Whichever way the tank was filled again, an engine that stalled dry runs again once driving resumes.
+    private void RestartEngineAfterRefuel()
+    {
+        if (_stalledDry && !GameOver && TimerCounter > 0f && Alive(PlayerScrpt) is { } taxi)
+        {
+            _stalledDry = false;
+            taxi.StartEngine();
+        }
+    }
 
     private float LoadFill() => Alive(_taxiDrive)?.LoadBar is { } bar ? bar.fillAmount : 0f;
 
@@ -212,7 +247,13 @@ public sealed partial class PlayArea
         }
     }
 
-    private void RefreshMoney() => SetText(Total_Moneytxt, "$ " + GetInt(SavedState.TotalMoney).ToString(CultureInfo.InvariantCulture));
+    private void RefreshMoney() => SetText(Total_Moneytxt, MoneyText(wallet.balance));
+
+    /// <summary>Money as the game shows it: "$ " and the whole dollars in decimal.</summary>
+    public static string MoneyText(int money) => "$ " + money.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The player's money: every change of it in this scene goes through here.</summary>
+    public Wallet wallet => new(Store);
 
     private static void SetText(Engine.UI.Text? label, string value)
     {

@@ -130,6 +130,24 @@ public sealed class MiniMap : Behaviour
     /// <summary>The waypoint the target should head for, or null without a route (or at its end).</summary>
     public Vector3? NextWaypoint() => _nextWaypoint < _route.Count ? _route[_nextWaypoint] : null;
 
+    /// <summary>
+    /// How far the route still runs from the target: straight to the next waypoint, then along the
+    /// waypoints after it. Null without a route, at its end, or without a live target. Allocates nothing.
+    /// </summary>
+    public float? RemainingRouteLength()
+    {
+        if (_nextWaypoint >= _route.Count || target is null || !EngineObject.IsAlive(target))
+        {
+            return null;
+        }
+        float length = Vector3.Distance(target.position, _route[_nextWaypoint]);
+        for (int i = _nextWaypoint + 1; i < _route.Count; i++)
+        {
+            length += Vector3.Distance(_route[i - 1], _route[i]);
+        }
+        return length;
+    }
+
     /// <summary>The first active icon item (of a kind, when given), or null. See <see cref="MiniMapIconItem.FindActive"/>.</summary>
     public MiniMapIconItem? FindActiveIconItem(MiniMapIconKind? ofKind = null) => MiniMapIconItem.FindActive(Host, ofKind);
 
@@ -242,11 +260,13 @@ public sealed class MiniMap : Behaviour
             Image marker = Marker(used++);
             marker.enabled = true;
             marker.color = item.color;
+            bool arrowShape = item.shape == MiniMapIconShape.Arrow;
+            marker.sprite = arrowShape ? MiniMapSprites.arrow : null;
             RectTransform rt = marker.rectTransform;
             rt.anchoredPosition = new Vector2(p.X, p.Y);
             rt.sizeDelta = new Vector2(item.size, item.size);
             // Headings turn clockwise seen from above; on the panel that is a negative turn about z.
-            float turn = item.rotateWithObject ? mapYaw - Yaw(item.transform.forward) : 45f;
+            float turn = item.rotateWithObject || arrowShape ? mapYaw - Yaw(item.transform.forward) : 45f;
             rt.localRotation = EulerAngles.ToQuaternion(0f, 0f, turn);
         }
         for (int i = used; i < _markers.Count; i++)

@@ -16,7 +16,10 @@ public sealed class MiniMapIconItem : Behaviour
     /// <summary>The icon's colour.</summary>
     public Color color = Color.white;
 
-    /// <summary>Side of the square icon on the panel, in panel units.</summary>
+    /// <summary>How the icon is drawn; an arrow points along the object's heading.</summary>
+    public MiniMapIconShape shape = MiniMapIconShape.Square;
+
+    /// <summary>Side of the icon on the panel, in panel units.</summary>
     public float size = 12f;
 
     /// <summary>Stay on the panel's edge when the object is off the map (goals), instead of vanishing (scenery).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
 using CityCab.Engine.Rendering;
 
 namespace CityCab.Platform.Traffic;

@@ -1,5 +1,6 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.Input;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 using CityCab.Game.Session;
 
@@ -21,12 +22,13 @@ public sealed class PanelNavigationTests
         Press(world, KeyCode.Escape);
         Assert.True(pa.PauseMenu!.activeSelf);
         var path = new List<string?>();
-        foreach (KeyCode key in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.RightArrow })
+        foreach (KeyCode key in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.LeftArrow })
         {
             Press(world, key);
             path.Add(world.host.ui.selectedButton?.name);
         }
-        Assert.Equal(["Resume", "Restart", "LOW", "MEDIUM", "HIGH"], path);
+        // The graphics row shares its line with the map's way up, so Restart is over MEDIUM.
+        Assert.Equal(["Resume", "Restart", "MEDIUM", "HIGH", "NORTH", "HIGH"], path);
 
         Press(world, KeyCode.Return);
         Assert.Equal(5, world.host.quality.level);

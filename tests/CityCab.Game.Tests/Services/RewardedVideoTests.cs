@@ -1,5 +1,6 @@
-using CityCab.Game.Session;
+using CityCab.Engine.Audio;
 using CityCab.Game.Services;
+using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;
 using CityCab.Platform.Ads;
 using CityCab.Platform.Network;
@@ -13,7 +14,7 @@ public sealed class RewardedVideoTests
     private const string NotAvailable = "Video is Not Available Please Try After Some Time";
 
     [Fact]
-    public void Set_up_enables_client_callbacks_and_uses_the_advertiser_id_as_the_user_id()
+    public void Set_up_enables_client_callbacks_and_uses_the_advertiser_id_as_the_user_id_masked_in_the_log()
     {
         using var w = new RewardedVideoWorld();
         Assert.True(w.ads.clientSideCallbacks);
@@ -23,15 +24,19 @@ public sealed class RewardedVideoTests
         int validating = lines.IndexOf("Validating the ad integration");
         int version = lines.FindIndex(l => l.StartsWith("Engine version: ", StringComparison.Ordinal));
         Assert.True(id >= 0 && id < validating && validating < version, string.Join(" | ", lines));
+        // The id identifies the player to ad networks: the log shows it masked only.
+        Assert.DoesNotContain(w.log.Messages(""), l => l.Contains(w.ads.GetAdvertiserId(), StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_menu_reward_at_counter_0_leaves_it_at_minus_1_and_the_coins_500_higher()
+    [Theory]
+    [InlineData(100, 600)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    public void A_menu_reward_at_counter_0_leaves_it_at_minus_1_and_the_coins_500_higher(int money, int after)
     {
         using var w = new RewardedVideoWorld();
         w.Load(RewardedVideoWorld.MenuScene);
         w.store.SetInt(SavedState.Counter, 0);
-        int money = w.store.GetInt(SavedState.TotalMoney);
+        w.store.SetInt(SavedState.TotalMoney, money);
 
         GoogleMobileAdsDemoScript.Instance!.Show_R();
         w.host.StepFrames(1);
@@ -41,7 +46,7 @@ public sealed class RewardedVideoTests
         w.WatchToTheEnd();
 
         Assert.Equal(-1, w.store.GetInt(SavedState.Counter));
-        Assert.Equal(money + 500, w.store.GetInt(SavedState.TotalMoney));
+        Assert.Equal(after, w.store.GetInt(SavedState.TotalMoney));
         Assert.Equal(1f, w.host.time.timeScale);
         Assert.False(w.host.audio.pause);
         Assert.False(w.menu!.MessageAlert!.activeSelf);
@@ -139,7 +144,7 @@ public sealed class RewardedVideoTests
         else
         {
             Assert.Null(PlayArea.instance);
-            Assert.Null(FrontEnd.Splash.instance);
+            Assert.Null(Game.FrontEnd.Splash.instance);
         }
     }
 

@@ -106,6 +106,37 @@ public sealed class ContactTests
         Assert.Equal(1, world.store.GetInt(SavedState.PassengerDrop));
     }
 
+    [Theory]
+    [InlineData("boarding")]
+    [InlineData("drop")]
+    public void Both_bar_sequences_answer_to_the_name_Loading(string which)
+    {
+        using SessionWorld world = new SessionWorld(hover: true).Begin();
+        Char_Trigger pickup = world.play.CharacterObj!.GetComponentInChildren<Char_Trigger>()!;
+        world.HoldSpeed(0f);
+        Engine.Core.Behaviour owner;
+        if (which == "boarding")
+        {
+            world.MoveTaxi(PickupSpot);
+            owner = pickup;
+        }
+        else
+        {
+            owner = world.drive;
+            owner.StartCoroutine("Loading");
+        }
+        world.host.StepFrames(2);
+        Assert.Equal(which == "boarding" ? 10f : 8f, world.camera.tpsDistance);
+        world.host.StepSeconds(1f);
+        owner.StopCoroutine("Loading");
+        float stopped = world.loadBar.fillAmount;
+        Assert.InRange(stopped, 0.25f, 0.35f);
+        world.host.StepSeconds(4f);
+        Assert.Equal(stopped, world.loadBar.fillAmount);
+        Assert.False(world.play.MissionAlert!.activeSelf);
+        Assert.Null(world.play.CharacterObj.GetComponent<Char_Walk>()!.walkTarget);
+    }
+
     [Fact]
     public void A_halt_during_the_drop_ends_it_without_a_win()
     {
@@ -222,26 +253,38 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void After_the_win_stations_signals_and_crashes_reopen_nothing()
+    public void After_the_win_stations_signals_traffic_cars_and_wear_reopen_nothing()
     {
         using SessionWorld world = new SessionWorld(hover: true).Begin();
         world.play.GameWin();
         int money = world.store.GetInt(SavedState.TotalMoney);
-        world.Volume("Station", "FuelHere", new Vector3(30f, 1f, 0f), new Vector3(6f, 4f, 8f));
+        world.Volume("Fuel Station", "FuelHere", new Vector3(30f, 1f, 0f), new Vector3(6f, 4f, 8f));
+        world.Volume("Repair Station", "RepairHere", new Vector3(-30f, 1f, 0f), new Vector3(6f, 4f, 8f));
         Signal(world, "Green Signal", new Vector3(50f, 1f, 0f), SignalColor.Green);
+        Signal(world, "Red Signal", new Vector3(-50f, 1f, 0f), SignalColor.Red);
+        world.Volume("Traffic Car", "TrafficCar", new Vector3(90f, 1f, 6f), new Vector3(2f, 2f, 2f), trigger: false);
         world.HoldSpeed(0f);
-        world.MoveTaxi(new Vector3(30f, 0.1f, 0f));
-        world.host.StepFrames(2);
-        world.MoveTaxi(new Vector3(50f, 0.1f, 0f));
-        world.host.StepFrames(2);
+        foreach (float x in new[] { 30f, -30f, 50f, -50f })
+        {
+            world.MoveTaxi(new Vector3(x, 0.1f, 0f));
+            world.host.StepFrames(2);
+        }
+        world.MoveTaxi(new Vector3(90f, 0.1f, 0f));
+        world.HoldSpeed(8f);
+        world.host.StepSeconds(2.5f);
         for (int i = 0; i < 7; i++)
         {
             world.drive.LowLife();
         }
+
         Assert.False(world.play.FuelStationsAlert!.activeSelf);
         Assert.False(world.play.CarRepairAlert!.activeSelf);
         Assert.Equal(money, world.store.GetInt(SavedState.TotalMoney));
+        Assert.All(world.play.Msg, m => Assert.False(m.isPlaying));
         Assert.True(world.play.MissionAlert!.activeSelf);
+        Assert.True(world.play.GameOver);
+        Assert.False(world.taxi.canControl);
+        Assert.DoesNotContain("taxi_Life_over(life_over=over)", world.records);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CityCab.Engine.Audio;
 using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;
 
@@ -131,15 +132,20 @@ public sealed class SessionRulesTests
         Assert.False(world.store.HasKey(SavedState.PassengerDrop));
     }
 
-    [Fact]
-    public void Money_never_wraps_past_its_largest_value()
+    [Theory]
+    [InlineData(int.MaxValue - 5, 1e9f, int.MaxValue)]
+    [InlineData(-100, 1499f, -91)]
+    [InlineData(-100, 0f, -100)]
+    public void The_fare_is_added_to_the_stored_money_whatever_it_holds_and_the_win_panel_shows_the_balance(int before, float distance, int after)
     {
-        using SessionWorld world = new SessionWorld(prefs: s => s.SetInt(SavedState.TotalMoney, int.MaxValue - 5)).Begin();
-        world.drive.distance = 1e9f;
+        using SessionWorld world = new SessionWorld(prefs: s => s.SetInt(SavedState.TotalMoney, before)).Begin();
+        world.drive.distance = distance;
         world.play.GameWin();
-        Assert.Equal(int.MaxValue, world.store.GetInt(SavedState.TotalMoney));
+        Assert.Equal(after, world.store.GetInt(SavedState.TotalMoney));
+        Assert.Equal($"$ {after}", world.play.Total_Moneytxt!.text);
+        Assert.Equal($"$ {after}", world.play.BalanceTxt!.text);
         world.play.MsgPrint(1);
-        Assert.Equal(int.MaxValue, world.store.GetInt(SavedState.TotalMoney));
+        Assert.Equal((int)Math.Min((long)after + 50, int.MaxValue), world.store.GetInt(SavedState.TotalMoney));
     }
 
     public static TheoryData<int?, int?, bool, int> RateCases => new()

@@ -125,6 +125,70 @@ public sealed class MiniMapTests
         Assert.False(renderer.enabled);
     }
 
+    [Theory]
+    // taxi heading (yaw), heading-up map -> the arrow's turn on the panel (degrees about z)
+    [InlineData(0f, false, 0f)]
+    [InlineData(90f, false, -90f)]
+    [InlineData(-135f, false, 135f)]
+    [InlineData(90f, true, 0f)]
+    [InlineData(-135f, true, 0f)]
+    public void The_player_arrow_points_along_the_heading_and_up_on_a_heading_up_map(float yaw, bool headingUp, float turn)
+    {
+        var (host, map, taxi) = Build();
+        MiniMapIconItem player = Icon(host, taxi, MiniMapIconKind.Player);
+        player.shape = MiniMapIconShape.Arrow;
+        GameObject ahead = host.CreateGameObject("Ahead");
+        Icon(host, ahead.transform, MiniMapIconKind.Passenger);
+        map.rotateWithTarget = headingUp;
+        taxi.rotation = CityCab.Engine.Core.EulerAngles.ToQuaternion(0f, yaw, 0f);
+        ahead.transform.position = taxi.position + (taxi.forward * 20f);
+        host.StepFrames(1);
+
+        CityCab.Engine.UI.Image[] markers = [.. Markers(map)];
+        CityCab.Engine.UI.Image arrow = markers[0];
+        Assert.NotNull(arrow.sprite);
+        Assert.Null(markers[1].sprite);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, arrow.rectTransform.localRotation);
+        Assert.Equal(-MathF.Sin(turn * MathF.PI / 180f), up.X, 3);
+        Assert.Equal(MathF.Cos(turn * MathF.PI / 180f), up.Y, 3);
+        // What lies ahead of the taxi is where its arrow points.
+        Vector2 toAhead = Vector2.Normalize(markers[1].rectTransform.anchoredPosition - arrow.rectTransform.anchoredPosition);
+        Assert.True(Vector2.Dot(toAhead, new Vector2(up.X, up.Y)) > 0.999f);
+    }
+
+    [Theory]
+    // way to the next waypoint -> which way the arrow should point as the chase camera sees it
+    [InlineData(0f, 0f, 1f, "up")]
+    [InlineData(1f, 0f, 0f, "right")]
+    [InlineData(-1f, 0f, 0f, "left")]
+    [InlineData(0f, 0f, -1f, "down")]
+    public void The_route_arrow_faces_the_chase_camera_and_points_the_way_it_sees(float x, float y, float z, string seen)
+    {
+        var (host, map, taxi) = Build();
+        GameObject eye = host.CreateGameObject("Main Camera");
+        eye.tag = CityCab.Engine.Rendering.Camera.MainCameraTag;
+        eye.AddComponent<CityCab.Engine.Rendering.Camera>();
+        // A chase camera: behind the taxi (which faces +Z), a little above the arrow.
+        eye.transform.position = taxi.position + new Vector3(0f, 4.5f, -8f);
+        eye.transform.LookAt(taxi.position + new Vector3(0f, 1f, 0f));
+        map.SetRoute([taxi.position + (new Vector3(x, y, z) * 40f)]);
+        host.StepFrames(1);
+
+        Transform arrow = map.arrow!.transform;
+        Vector3 toEye = Vector3.Normalize(eye.transform.position - arrow.position);
+        Assert.True(Vector3.Dot(arrow.up, toEye) > 0.999f, "the arrow's face is turned to the camera");
+        Vector3 screenRight = eye.transform.right, screenUp = eye.transform.up;
+        Vector2 onScreen = Vector2.Normalize(new Vector2(Vector3.Dot(arrow.forward, screenRight), Vector3.Dot(arrow.forward, screenUp)));
+        Vector2 expected = seen switch
+        {
+            "up" => Vector2.UnitY,
+            "down" => -Vector2.UnitY,
+            "right" => Vector2.UnitX,
+            _ => -Vector2.UnitX,
+        };
+        Assert.True(Vector2.Dot(onScreen, expected) > 0.95f, $"points {onScreen} on screen");
+    }
+
     [Fact]
     public void Steady_frames_with_icons_and_a_route_allocate_nothing()
     {

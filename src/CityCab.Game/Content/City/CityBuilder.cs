@@ -51,6 +51,9 @@ public sealed partial class CityBuilder
     public int staticRenderers { get; private set; }
     public int staticColliders { get; private set; }
 
+    /// <summary>Every tree crown as (centre x, y, z, radius), for the follow camera to keep out of; filled by <see cref="Build"/>.</summary>
+    public List<Vector4> crowns { get; } = [];
+
     /// <summary>The taxi rank pad at the drop position.</summary>
     public GameObject? rank { get; private set; }
 
@@ -187,7 +190,8 @@ public sealed partial class CityBuilder
         {
             // The wedge reaches the lower ground under the high end and sinks out of sight at the low one.
             float depth = MathF.Max(road.a.Y, road.b.Y) - MathF.Min(groundA, groundB) + 1f;
-            SegmentBox("Embankment", CityPalette.retaining, road.a, road.b, road.halfWidth * 2f - 0.2f, depth, -RoadThickness, 0f, null);
+            // Solid like the piers: its sides are walls to a car beside the ramp, and to the camera.
+            SegmentBox("Embankment", CityPalette.retaining, road.a, road.b, road.halfWidth * 2f - 0.2f, depth, -RoadThickness, 0f, "");
         }
         Parapets(road);
     }

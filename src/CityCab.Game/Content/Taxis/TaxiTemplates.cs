@@ -157,7 +157,8 @@ public static class TaxiTemplates
         var item = icon.AddComponent<MiniMapIconItem>();
         item.kind = MiniMapIconKind.Player;
         item.color = Color.FromBytes(250, 196, 30);
-        item.size = 16f;
+        item.size = 18f;
+        item.shape = MiniMapIconShape.Arrow;
         item.rotateWithObject = true;
         return car;
     }

@@ -11,7 +11,7 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// </summary>
 internal static class PlayAreaButtons
 {
-    public static void Bind(Controller controller, PlayAreaHud hud, PlayAreaPanels panels)
+    public static void Bind(Controller controller, PlayAreaHud hud, PlayAreaPanels panels, MapHeading map)
     {
         On(hud.pauseButton, controller, nameof(Controller.PauseClick));
         On(hud.gearButton, controller, nameof(Controller.GearClick));
@@ -27,6 +27,10 @@ internal static class PlayAreaButtons
         for (int i = 0; i < panels.controllerButtons.Length; i++)
         {
             panels.controllerButtons[i].onClick.AddPersistentListener(hud.controls, nameof(VehicleMobileButtons.ChangeController), i);
+        }
+        for (int i = 0; i < panels.mapButtons.Length; i++)
+        {
+            panels.mapButtons[i].onClick.AddPersistentListener(map, nameof(MapHeading.MapClick), i);
         }
 
         On(panels.fuelOverBuy, controller, nameof(Controller.Fuel_20_Over_Click));

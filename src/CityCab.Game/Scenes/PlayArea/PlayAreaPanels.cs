@@ -1,12 +1,13 @@
 using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 
 namespace CityCab.Game.Scenes.PlayArea;
 
 /// <summary>
 /// The game screen's panels, each a dimmed full-window dialog with a card in the middle: pause
-/// (resume, restart, menu, graphics quality, driving controls), out of fuel, the win, the fuel
+/// (resume, restart, menu, graphics quality, the mini-map's way up, driving controls), out of fuel, the win, the fuel
 /// station, the repair offer, the message box and the rate prompt. Later siblings draw on top, so
 /// the message box and the rate prompt come last: a refusal shows over the offer that caused it.
 /// The pause panel comes after the offers, so pausing at a station shows it over the offer.
@@ -22,6 +23,15 @@ internal sealed class PlayAreaPanels
     /// <summary>The driving controls' captions, index = the controller number.</summary>
     public static readonly string[] ControllerNames = ["WHEEL", "ARROWS", "TILT"];
 
+    /// <summary>The mini-map's ways up, index 0 north up, 1 heading up.</summary>
+    public static readonly string[] MapNames = ["NORTH", "HEADING"];
+
+    /// <summary>The win card: title, four figures and the buttons.</summary>
+    public static readonly Vector2 WinCardSize = new(560, 440);
+
+    /// <summary>The rate prompt's card, which comes up beside the win card (see <see cref="WinRateLayout"/>).</summary>
+    public static readonly Vector2 RateCardSize = new(500, 300);
+
     public GameObject pauseMenu = null!;
     public GameObject fuelOverAlert = null!;
     public GameObject missionAlert = null!;
@@ -34,14 +44,17 @@ internal sealed class PlayAreaPanels
     public Text kmText = null!;
     public Text timerText = null!;
     public Text payText = null!;
+    public Text balanceText = null!;
     public RawImage[] quality = [];
     public RawImage[] controllers = [];
+    public RawImage[] mapHighlights = [];
 
     public Button resume = null!;
     public Button restart = null!;
     public Button home = null!;
     public Button[] qualityButtons = [];
     public Button[] controllerButtons = [];
+    public Button[] mapButtons = [];
     public Button fuelOverBuy = null!;
     public Button fuelOverVideo = null!;
     public Button fuelOverCancel = null!;
@@ -75,25 +88,29 @@ internal sealed class PlayAreaPanels
 
     private void Pause(PlayAreaKit kit, RectTransform root)
     {
-        pauseMenu = kit.Dialog("PauseMenu", root, "PAUSED", PlayAreaKit.blue, new Vector2(600, 470), out RectTransform body);
+        pauseMenu = kit.Dialog("PauseMenu", root, "PAUSED", PlayAreaKit.blue, new Vector2(680, 470), out RectTransform body);
         RectTransform main = kit.ButtonRow("Actions", body, 64, bottom: 302);
         resume = kit.Button("Resume", main, "RESUME", PlayAreaKit.green, size: 24);
         RectTransform second = kit.ButtonRow("More", body, 54, bottom: 236);
         restart = kit.Button("Restart", second, "RESTART", PlayAreaKit.grey);
         home = kit.Button("Home", second, "MENU", PlayAreaKit.grey);
 
-        (qualityButtons, quality) = OptionRow(kit, body, "Graphics", "GRAPHICS", QualityNames, bottom: 120);
+        // Graphics and the map share a line, so the card still fits a short window.
+        (qualityButtons, quality) = OptionRow(kit, body, "Graphics", "GRAPHICS", QualityNames, bottom: 120, right: 0.57f);
+        (mapButtons, mapHighlights) = OptionRow(kit, body, "Map", "MAP UP", MapNames, bottom: 120, left: 0.6f);
         (controllerButtons, controllers) = OptionRow(kit, body, "Controls", "STEERING", ControllerNames, bottom: 4);
         PlayAreaKit.Navigation(pauseMenu, resume);
     }
 
     /// <summary>A caption and a row of option buttons, each with a highlight bar (a raw image) under its caption.</summary>
     private static (Button[] buttons, RawImage[] highlights) OptionRow(PlayAreaKit kit, RectTransform body, string name, string caption,
-        string[] options, float bottom)
+        string[] options, float bottom, float left = 0f, float right = 1f)
     {
         Text heading = kit.Label(name + " Caption", body, caption, 15, TextAnchor.MiddleLeft, PlayAreaKit.muted, bold: true);
-        PlayAreaKit.Place(heading.rectTransform, 0, 0, 1, 0, 4, bottom + 60, 4, -(bottom + 84));
+        PlayAreaKit.Place(heading.rectTransform, left, 0, right, 0, 4, bottom + 60, 4, -(bottom + 84));
         RectTransform row = kit.ButtonRow(name, body, 56, bottom);
+        row.anchorMin = new Vector2(left, row.anchorMin.Y);
+        row.anchorMax = new Vector2(right, row.anchorMax.Y);
         var buttons = new Button[options.Length];
         var highlights = new RawImage[options.Length];
         for (int i = 0; i < options.Length; i++)
@@ -143,11 +160,13 @@ internal sealed class PlayAreaPanels
 
     private void Mission(PlayAreaKit kit, RectTransform root)
     {
-        missionAlert = kit.Dialog("MissionAlert", root, "FARE COMPLETE!", PlayAreaKit.green, new Vector2(560, 400), out RectTransform body);
+        missionAlert = kit.Dialog("MissionAlert", root, "FARE COMPLETE!", PlayAreaKit.green, WinCardSize, out RectTransform body, switchesLayout: false);
         kmText = StatRow(kit, body, "Distance", "DISTANCE", "00.00", " km", 0);
         timerText = StatRow(kit, body, "Time", "TRIP TIME", "00:00", "", 1);
         payText = StatRow(kit, body, "Fare", "FARE EARNED", "$ 00.00", "", 2);
         payText.color = PlayAreaKit.accent;
+        balanceText = StatRow(kit, body, "Balance", "YOUR MONEY", "$ 0", "", 3);
+        balanceText.color = PlayAreaKit.accent;
         RectTransform row = kit.ButtonRow("Buttons", body, 64);
         winHome = kit.Button("Home", row, "MENU", PlayAreaKit.grey);
         winNext = kit.Button("Next", row, "NEXT FARE", PlayAreaKit.green, size: 22);
@@ -187,7 +206,7 @@ internal sealed class PlayAreaPanels
 
     private void RateUs(PlayAreaKit kit, RectTransform root)
     {
-        rateUsAlert = kit.Dialog("RateUsAlert", root, "ENJOYING CITYCAB?", PlayAreaKit.accent, new Vector2(560, 300), out RectTransform body);
+        rateUsAlert = kit.Dialog("RateUsAlert", root, "ENJOYING CITYCAB?", PlayAreaKit.accent, RateCardSize, out RectTransform body, switchesLayout: false);
         Body(kit, body, "If you like driving our cab, please rate the game. It only takes a moment!");
         RectTransform row = kit.ButtonRow("Buttons", body, 64);
         notNow = kit.Button("NotNow", row, "NOT NOW", PlayAreaKit.grey);

@@ -1,0 +1,151 @@
+using Microsoft.Extensions.Logging;
+
+namespace CityCab.Engine.Preferences;
+
+/// <summary>
+/// The player's options beyond the game's own stored keys: one typed record, kept in its own
+/// table <c>options(name TEXT PRIMARY KEY, value)</c> of the preference store's SQLite file. Each
+/// entry is a row with a number; reads come from memory, and every change is written through to
+/// the file before the setter returns. A value out of an entry's range, from a setter or from the
+/// file, is clamped into it with a warning; a stored value that is no number reads as the default.
+/// Rows this build does not know are left alone, so an older build keeps a newer one's options.
+/// </summary>
+/// <remarks>
+/// <para>Adding an entry: a static <see cref="OptionSpec"/> field, a typed property over
+/// <see cref="GetFlag"/>, <see cref="GetWhole"/> or <see cref="GetFraction"/> and their setters,
+/// and the field in <see cref="entries"/>. Nothing else changes, the table included: volumes are
+/// fractions, a fullscreen switch or a pause on focus loss a flag, a window's size and place whole
+/// numbers.</para>
+/// <para>Thread: main thread only, as the store. Getters are dictionary reads and allocate nothing.
+/// A failed write is logged as an error and the value stays as it was, as the store does.</para>
+/// </remarks>
+public sealed partial class PlayerOptions
+{
+    /// <summary>The table the options live in, beside the store's own.</summary>
+    public const string TableName = "options";
+
+    /// <summary>Turn the mini-map with the taxi, so that up on the map is ahead. Off: north is up.</summary>
+    public static readonly OptionSpec HeadingUpMap = OptionSpec.Flag("heading_up_map", false);
+
+    /// <summary>The player has used the recover key once; its hint no longer shows.</summary>
+    public static readonly OptionSpec RecoverKeyLearned = OptionSpec.Flag("recover_key_learned", false);
+
+    /// <summary>The player has used the gear key once; its hint no longer shows.</summary>
+    public static readonly OptionSpec GearKeyLearned = OptionSpec.Flag("gear_key_learned", false);
+
+    /// <summary>Gain of the music, on top of whatever the game does with the overall volume.</summary>
+    public static readonly OptionSpec MusicVolume = OptionSpec.Fraction("music_volume", 0.8f);
+
+    /// <summary>Gain of every other sound: clicks, engine, crashes, voices.</summary>
+    public static readonly OptionSpec EffectsVolume = OptionSpec.Fraction("effects_volume", 1f);
+
+    /// <summary>The window fills the screen (borderless).</summary>
+    public static readonly OptionSpec Fullscreen = OptionSpec.Flag("fullscreen", false);
+
+    /// <summary>The windowed window's place and size when the game last closed; a width of 0 means never kept.</summary>
+    public static readonly OptionSpec WindowX = OptionSpec.Whole("window_x", 0, -32768, 32767);
+
+    public static readonly OptionSpec WindowY = OptionSpec.Whole("window_y", 0, -32768, 32767);
+
+    public static readonly OptionSpec WindowWidth = OptionSpec.Whole("window_width", 0, 0, 16384);
+
+    public static readonly OptionSpec WindowHeight = OptionSpec.Whole("window_height", 0, 0, 16384);
+
+    /// <summary>The game pauses when the window loses the focus (the audio, and a running game its play).</summary>
+    public static readonly OptionSpec PauseOnFocusLoss = OptionSpec.Flag("pause_on_focus_loss", true);
+
+    /// <summary>Sharing anonymous usage data: 1 yes, 0 no, -1 not chosen (the settings file decides).</summary>
+    public static readonly OptionSpec UsageData = OptionSpec.Whole("usage_data", -1, -1, 1);
+
+    /// <summary>Every entry this build knows, in the order they were added.</summary>
+    public static IReadOnlyList<OptionSpec> entries { get; } =
+    [
+        HeadingUpMap, RecoverKeyLearned, GearKeyLearned, MusicVolume, EffectsVolume, Fullscreen,
+        WindowX, WindowY, WindowWidth, WindowHeight, PauseOnFocusLoss, UsageData,
+    ];
+
+    private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
+    private readonly ILogger _logger;
+
+    /// <summary>Raised after an entry has changed (not when it was set to what it held), with that entry.</summary>
+    public event Action<OptionSpec>? Changed;
+
+    /// <inheritdoc cref="HeadingUpMap"/>
+    public bool headingUpMap
+    {
+        get => GetFlag(HeadingUpMap);
+        set => SetFlag(HeadingUpMap, value);
+    }
+
+    /// <inheritdoc cref="RecoverKeyLearned"/>
+    public bool recoverKeyLearned
+    {
+        get => GetFlag(RecoverKeyLearned);
+        set => SetFlag(RecoverKeyLearned, value);
+    }
+
+    /// <inheritdoc cref="GearKeyLearned"/>
+    public bool gearKeyLearned
+    {
+        get => GetFlag(GearKeyLearned);
+        set => SetFlag(GearKeyLearned, value);
+    }
+
+    /// <inheritdoc cref="PauseOnFocusLoss"/>
+    public bool pauseOnFocusLoss
+    {
+        get => GetFlag(PauseOnFocusLoss);
+        set => SetFlag(PauseOnFocusLoss, value);
+    }
+
+    /// <summary>True when the options are kept in a file; false for a record in memory only.</summary>
+    public bool persistent => _table is not null;
+
+    public bool GetFlag(OptionSpec spec) => Get(spec, OptionKind.Flag) != 0;
+
+    public int GetWhole(OptionSpec spec) => (int)Get(spec, OptionKind.Whole);
+
+    public float GetFraction(OptionSpec spec) => (float)Get(spec, OptionKind.Fraction);
+
+    public void SetFlag(OptionSpec spec, bool value) => Set(spec, OptionKind.Flag, value ? 1 : 0);
+
+    /// <summary>Stores a whole number, clamped into the entry's range (with a warning when it was outside).</summary>
+    public void SetWhole(OptionSpec spec, int value) => Set(spec, OptionKind.Whole, value);
+
+    /// <summary>Stores a fraction, clamped into the entry's range (with a warning when it was outside; NaN stores the default).</summary>
+    public void SetFraction(OptionSpec spec, float value) => Set(spec, OptionKind.Fraction, value);
+
+    private double Get(OptionSpec spec, OptionKind kind)
+    {
+        Check(spec, kind);
+        return _values.TryGetValue(spec.name, out double value) ? value : spec.defaultValue;
+    }
+
+    private void Set(OptionSpec spec, OptionKind kind, double value)
+    {
+        Check(spec, kind);
+        if (!spec.Fit(value, out double fitted))
+        {
+            PlayerOptionsLog.Clamped(_logger, spec.name, value, fitted);
+        }
+        if (Get(spec, kind) == fitted)
+        {
+            return;
+        }
+        if (_table is not null && !_table.TryWrite(spec, fitted))
+        {
+            return;
+        }
+        _values[spec.name] = fitted;
+        Changed?.Invoke(spec);
+    }
+
+    private static void Check(OptionSpec spec, OptionKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        if (spec.kind != kind)
+        {
+            throw new ArgumentException($"Option '{spec.name}' is a {spec.kind}, not a {kind}.", nameof(spec));
+        }
+    }
+}
