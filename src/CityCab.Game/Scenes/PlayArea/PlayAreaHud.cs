@@ -247,16 +247,17 @@ internal sealed class PlayAreaHud
     }
 
     /// <summary>
-    /// A small key cap to the left of an on-screen button, naming the key that does the same; it
-    /// follows the button wherever the layout puts it, and takes no taps.
+    /// A small key cap just above an on-screen button, naming the key that does the same; it
+    /// follows the button wherever the layout puts it (above, it stays on screen for a button at
+    /// either edge), and takes no taps.
     /// </summary>
     private static GameObject KeyHint(PlayAreaKit kit, RectTransform button, string name, string caption)
     {
         Image pill = kit.Panel(name, button, PlayAreaKit.accent, kit.smallPanel);
         RectTransform rt = pill.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-        rt.pivot = new Vector2(1f, 0.5f);
-        rt.anchoredPosition = new Vector2(-10f, 0f);
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = new Vector2(0f, 6f);
         rt.sizeDelta = new Vector2(84f, 30f);
         Text label = kit.Label("Key", rt, caption, 14, TextAnchor.MiddleCenter, PlayAreaKit.inset, bold: true);
         label.raycastTarget = false;
