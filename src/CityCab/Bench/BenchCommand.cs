@@ -34,6 +34,10 @@ internal static class BenchCommand
             return 2;
         }
         Console.WriteLine(results.ToJson());
-        return 0;
+        foreach (string failure in results.Failures)
+        {
+            Console.Error.WriteLine($"CityCab bench: {failure}");
+        }
+        return results.Failures.Count == 0 ? 0 : 1;
     }
 }
