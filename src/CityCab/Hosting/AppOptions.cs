@@ -21,6 +21,12 @@ internal sealed record AppOptions
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
+
+    /// <summary>Print "first-frame" on standard output once the first frame is presented (the start-up benchmark reads it).</summary>
+    public bool firstFrameMark { get; init; }
+
+    /// <summary>Open an empty window, present one frame, mark it and quit: the start-up benchmark's baseline.</summary>
+    public bool emptyWindow { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
 
