@@ -1,3 +1,4 @@
+using System.CommandLine;
 using CityCab.Bench;
 using CityCab.Hosting;
 using CityCab.PlayAll;
@@ -9,17 +10,20 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        AppOptions options = AppOptions.Parse(args);
-        if (options.error is not null)
+        ParseResult parsed = AppCommandLine.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"CityCab: {options.error}");
-            Console.Error.WriteLine(AppOptions.Usage);
+            foreach (var e in parsed.Errors)
+            {
+                Console.Error.WriteLine($"CityCab: {e.Message}");
+            }
+            Console.Error.WriteLine("Run 'CityCab --help' for the options.");
             return 2;
         }
-        if (options.help)
+        AppOptions options = AppCommandLine.ToOptions(parsed);
+        if (parsed.Action is not null && options.help)
         {
-            Console.WriteLine(AppOptions.Usage);
-            return 0;
+            return parsed.Invoke();
         }
         if (options.bench)
         {

@@ -11,6 +11,24 @@ internal static class GlyphCoverage
     public static readonly int[] sizes = BuildSizes();
     public static readonly int[] codepoints = BuildCodepoints();
 
+    /// <summary>
+    /// The index in <see cref="sizes"/> to rasterise a request of <paramref name="pixels"/> at: the
+    /// smallest size at or above it, so glyphs are only ever scaled down a little; the largest size
+    /// for anything bigger (or not a number).
+    /// </summary>
+    public static int SizeIndex(float pixels)
+    {
+        float wanted = pixels - 0.05f;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            if (sizes[i] >= wanted)
+            {
+                return i;
+            }
+        }
+        return sizes.Length - 1;
+    }
+
     private static int[] BuildSizes()
     {
         var list = new List<int>();

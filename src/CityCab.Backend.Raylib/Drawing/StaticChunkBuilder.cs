@@ -21,6 +21,22 @@ internal static class StaticChunkBuilder
 
     internal static List<StaticChunk> Build(ReadOnlySpan<StaticDraw> items, float cellSize, LitShader shader, uint identityInstance)
     {
+        List<MergedChunk> merged = Merge(items, cellSize);
+        var chunks = new List<StaticChunk>(merged.Count);
+        foreach (MergedChunk m in merged)
+        {
+            GpuMesh gpu = GpuMesh.Upload(m.Vertices, m.Indices, m.ElementCount, m.Indices is not null, shader, identityInstance);
+            chunks.Add(new StaticChunk(gpu, m.Materials, m.Unlit, m.Bounds) { Paletted = m.Paletted, Detail = m.Detail });
+        }
+        return chunks;
+    }
+
+    /// <summary>
+    /// The merge itself, on the CPU and without the window: the chunks in drawing order (palette
+    /// chunks first, then single-material chunks grouped by material).
+    /// </summary>
+    internal static List<MergedChunk> Merge(ReadOnlySpan<StaticDraw> items, float cellSize)
+    {
         var groups = new Dictionary<GroupKey, List<int>>();
         var order = new List<GroupKey>();
         for (int i = 0; i < items.Length; i++)
@@ -48,8 +64,8 @@ internal static class StaticChunkBuilder
             members.Add(i);
         }
 
-        var chunks = new List<StaticChunk>();
-        var merger = new Merger(shader, identityInstance, chunks);
+        var chunks = new List<MergedChunk>();
+        var merger = new Merger(chunks);
         foreach (GroupKey key in order)
         {
             merger.Begin(key.Single, key.Unlit, key.Detail);
@@ -64,10 +80,10 @@ internal static class StaticChunkBuilder
         return chunks;
     }
 
-    private static int Rank(StaticChunk chunk) => chunk.Paletted ? 0 : 1 + (chunk.Materials[0].GetHashCode() & 0x3fffffff);
+    private static int Rank(MergedChunk chunk) => chunk.Paletted ? 0 : 1 + (chunk.Materials[0].GetHashCode() & 0x3fffffff);
 
     /// <summary>Accumulates one chunk's interleaved vertices, indices and palette.</summary>
-    private sealed class Merger(LitShader shader, uint identityInstance, List<StaticChunk> output)
+    private sealed class Merger(List<MergedChunk> output)
     {
         private readonly List<Material> _palette = [];
         private float[] _vertices = new float[GpuMesh.VertexFloats * 4096];
@@ -146,9 +162,8 @@ internal static class StaticChunkBuilder
         {
             if (_indexCount > 0)
             {
-                GpuMesh gpu = GpuMesh.Upload(_vertices.AsSpan(0, _vertexCount * GpuMesh.VertexFloats),
-                    _indices.AsSpan(0, _indexCount), _indexCount, indexed: true, shader, identityInstance);
-                output.Add(new StaticChunk(gpu, [.. _palette], _unlit, _bounds) { Paletted = _single is null, Detail = _detail });
+                output.Add(new MergedChunk(_vertices.AsSpan(0, _vertexCount * GpuMesh.VertexFloats).ToArray(),
+                    _indices.AsSpan(0, _indexCount).ToArray(), _indexCount, [.. _palette], _unlit, _bounds, _single is null, _detail));
             }
             Reset();
         }
@@ -167,8 +182,7 @@ internal static class StaticChunkBuilder
                 GpuMesh.WriteVertex(vertices, t, Vector3.Transform(mesh.vertices[source], m),
                     SafeNormal(Vector3.TransformNormal(mesh.normals[source], normalMatrix)), mesh.uv[source], 0);
             }
-            GpuMesh gpu = GpuMesh.Upload(vertices, default, tris.Length, indexed: false, shader, identityInstance);
-            output.Add(new StaticChunk(gpu, [material], material.unlit, worldBounds) { Paletted = _single is null, Detail = _detail });
+            output.Add(new MergedChunk(vertices, null, tris.Length, [material], material.unlit, worldBounds, _single is null, _detail));
         }
 
         private void EnsureCapacity(int vertices, int indices)

@@ -194,7 +194,7 @@ public sealed class TextRenderer : IGuiTextMeasurer, IDisposable
         byte[]? file = bold ? _boldFile : _regularFile;
         if (file is not null)
         {
-            int bucket = Bucket(fontSize);
+            int bucket = GlyphCoverage.SizeIndex(fontSize);
             GlyphSet?[] sets = bold ? _bold : _regular;
             GlyphSet? set = sets[bucket] ?? Load(file, bucket, bold);
             if (set is not null)
@@ -210,20 +210,6 @@ public sealed class TextRenderer : IGuiTextMeasurer, IDisposable
         // Raylib's own spacing for its bitmap font.
         spacing = MathF.Max(1f, fontSize / 10f);
         return builtIn;
-    }
-
-    private static int Bucket(float fontSize)
-    {
-        // The smallest size at or above the request, so glyphs are only ever scaled down a little.
-        float wanted = fontSize - 0.05f;
-        for (int i = 0; i < _sizes.Length; i++)
-        {
-            if (_sizes[i] >= wanted)
-            {
-                return i;
-            }
-        }
-        return _sizes.Length - 1;
     }
 
     private GlyphSet? Load(byte[] file, int bucket, bool bold)

@@ -49,7 +49,7 @@ internal sealed class UiGlyphCache
                 sets = new GlyphSet?[_sizes.Length];
                 _sets[face] = sets;
             }
-            int bucket = Bucket(rasterHeight);
+            int bucket = GlyphCoverage.SizeIndex(rasterHeight);
             GlyphSet? set = sets[bucket] ??= GlyphSet.Rasterise(face.data, _sizes[bucket], _codepoints, _pages, _pageSize);
             if (set is not null)
             {
@@ -76,19 +76,4 @@ internal sealed class UiGlyphCache
         _warned = true;
         _logger?.LogWarning("UI text falls back to raylib's built-in font: {Reason}", reason);
     }
-
-    private static int Bucket(float height)
-    {
-        // The smallest size at or above the request, so glyphs are only ever scaled down a little.
-        float wanted = height - 0.05f;
-        for (int i = 0; i < _sizes.Length; i++)
-        {
-            if (_sizes[i] >= wanted)
-            {
-                return i;
-            }
-        }
-        return _sizes.Length - 1;
-    }
-
 }

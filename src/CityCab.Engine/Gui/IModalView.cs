@@ -7,7 +7,7 @@ public interface IModalView
 {
     /// <summary>
     /// Once a frame while the view is up, right after input is read and before anything else sees
-    /// it: the view reads <see cref="EngineHost.input"/> and advances itself (it may close here).
+    /// it: the view reads the host's <see cref="Input.InputState"/> and advances itself (it may close here).
     /// </summary>
     void HandleInput(EngineHost host);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityCab.Engine.Hosting;
 
 namespace CityCab.Engine.Input;
 
@@ -11,6 +12,19 @@ namespace CityCab.Engine.Input;
 public sealed partial class InputState
 {
     private readonly List<Touch> _touches = [];
+
+    /// <summary>What the devices of <paramref name="host"/> say this frame; created on first use.</summary>
+    public static InputState For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        InputState? found = host.GetService<InputState>();
+        if (found is null)
+        {
+            found = new InputState();
+            host.SetService(found);
+        }
+        return found;
+    }
 
     /// <summary>Where the pointer is.</summary>
     public Vector2 pointerPosition { get; private set; }

@@ -60,6 +60,16 @@ public sealed partial class PhysicsSystem : HostSystem, IDisposable
         _rayPost = RayPostFilter;
     }
 
+    /// <summary>
+    /// The physics world of <paramref name="host"/>, created on first use (the first collider or rigid
+    /// body that becomes active creates it).
+    /// </summary>
+    public static PhysicsSystem For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.GetSystem<PhysicsSystem>() ?? host.AddSystem(new PhysicsSystem(host));
+    }
+
     /// <summary>Gravity in world units per second squared; (0, -9.81, 0) by default.</summary>
     public Vector3 gravity
     {

@@ -31,21 +31,12 @@ public sealed partial class PreferenceStore
         _texts = new Dictionary<string, string>();
         Load();
 
-        _setInt = connection.CreateCommand();
-        _setInt.CommandText =
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, 'int', $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _setIntKey = _setInt.Parameters.Add("$key", SqliteType.Text);
-        _setIntValue = _setInt.Parameters.Add("$value", SqliteType.Integer);
-        _setInt.Prepare();
-
-        _setText = connection.CreateCommand();
-        _setText.CommandText =
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, 'text', $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _setTextKey = _setText.Parameters.Add("$key", SqliteType.Text);
-        _setTextValue = _setText.Parameters.Add("$value", SqliteType.Text);
-        _setText.Prepare();
+        _setInt = Prepare(connection,
+            "INSERT INTO prefs (key, kind, value) VALUES (?1, 'int', ?2) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        _setText = Prepare(connection,
+            "INSERT INTO prefs (key, kind, value) VALUES (?1, 'text', ?2) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
     }
 
     /// <summary>
@@ -55,8 +46,9 @@ public sealed partial class PreferenceStore
     /// </summary>
     /// <remarks>
     /// A missing folder is created owner-only (0700 on Unix) and a missing file owner-only (0600);
-    /// existing ones keep their permissions. A file that SQLite finds damaged or that is no
-    /// database at all is renamed aside to <c>&lt;name&gt;.corrupt-yyyyMMdd-HHmmss</c> (its -wal and
+    /// existing ones keep their permissions. A file that SQLite finds damaged, that is no
+    /// database at all, or whose <c>prefs</c> table is not this store's (other columns, a view)
+    /// is renamed aside to <c>&lt;name&gt;.corrupt-yyyyMMdd-HHmmss</c> (its -wal and
     /// -shm files alongside, as <c>...-wal</c> and <c>...-shm</c> of the new name, so the set opens
     /// together), an error is logged, and the store starts empty.
     /// </remarks>
@@ -64,7 +56,9 @@ public sealed partial class PreferenceStore
     /// <param name="logger">Receives the corruption and write-failure lines.</param>
     /// <param name="fileName">A plain file name, no folders.</param>
     /// <param name="clock">Stamps the name of a file moved aside; the system clock by default.</param>
-    /// <exception cref="PreferenceStoreUnavailableException">The folder or the file cannot be created, opened or written.</exception>
+    /// <exception cref="PreferenceStoreUnavailableException">The folder or the file cannot be created, opened or
+    /// written; the file is a folder, a link or a device; or another program holds it locked (waited for at most
+    /// <see cref="BusyTimeoutMilliseconds"/>).</exception>
     public static PreferenceStore Open(string dataFolder, ILogger logger, string fileName = DefaultFileName, IClock? clock = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
@@ -122,6 +116,11 @@ public sealed partial class PreferenceStore
     /// <summary>Creates the file with owner-only rights before SQLite would create it with default ones, and proves it writable.</summary>
     private static void CreateFile(string folder, string path)
     {
+        // SQLite would open a link's target, block on a FIFO, or report a folder as "access denied".
+        if (Storage.DataFile.Describe(path) is { } existing && Storage.DataFile.Kind(existing) is { } kind)
+        {
+            throw new PreferenceStoreUnavailableException(folder, $"'{Path.GetFileName(path)}' is {kind}, not a file", null);
+        }
         var options = new FileStreamOptions
         {
             Mode = FileMode.OpenOrCreate,
@@ -156,6 +155,7 @@ public sealed partial class PreferenceStore
         try
         {
             connection.Open();
+            raw.sqlite3_busy_timeout(connection.Handle, BusyTimeoutMilliseconds);
             // Until the file has passed its checks, closing must not fold the log into it or
             // delete the log: a damaged set is moved aside as it was found.
             SetCheckpointOnClose(connection, false);
@@ -170,6 +170,10 @@ public sealed partial class PreferenceStore
             {
                 throw new StoreDamagedException($"integrity check: {check}");
             }
+            if (ForeignSchema(connection) is { } foreign)
+            {
+                throw new StoreDamagedException(foreign);
+            }
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS prefs (" +
                 "key TEXT NOT NULL PRIMARY KEY, " +
@@ -179,6 +183,12 @@ public sealed partial class PreferenceStore
             SetCheckpointOnClose(connection, true);
             return store;
         }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            connection.Dispose();
+            throw new PreferenceStoreUnavailableException(folder,
+                $"the store file '{Path.GetFileName(path)}' is locked by another program; close it and start again", ex);
+        }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
         {
             connection.Dispose();
@@ -187,7 +197,9 @@ public sealed partial class PreferenceStore
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqlitePerm or SqliteReadOnly or SqliteIoErr or SqliteFull or SqliteCantOpen)
         {
             connection.Dispose();
-            throw new PreferenceStoreUnavailableException(folder, ex.Message, ex);
+            // SQLite reports a full disk met while making its log files as a plain I/O error.
+            string reason = ex.SqliteErrorCode is SqliteFull or SqliteIoErr && NoRoomLeft(folder) ? $"the disk is full ({ex.Message})" : ex.Message;
+            throw new PreferenceStoreUnavailableException(folder, reason, ex);
         }
         catch
         {
@@ -196,29 +208,88 @@ public sealed partial class PreferenceStore
         }
     }
 
+    private static bool NoRoomLeft(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Why the file's <c>prefs</c> table is not this store's, or null when it is (or there is none
+    /// yet). Only that table is looked at: other tables in the file are other owners' business.
+    /// </summary>
+    private static string? ForeignSchema(SqliteConnection connection)
+    {
+        string type = Scalar(connection, "SELECT type FROM sqlite_master WHERE name = 'prefs'");
+        if (type.Length == 0)
+        {
+            return null;
+        }
+        if (type != "table")
+        {
+            return $"'prefs' is a {type}, not this game's table";
+        }
+        using sqlite3_stmt columns = Prepare(connection, "SELECT name, \"notnull\", pk FROM pragma_table_info('prefs') ORDER BY cid");
+        var names = new List<string>();
+        bool keyIsPrimary = false;
+        int rc;
+        while ((rc = raw.sqlite3_step(columns)) == SqliteRow)
+        {
+            string name = raw.sqlite3_column_text(columns, 0).utf8_to_string() ?? "";
+            names.Add(name);
+            if (name == "key")
+            {
+                keyIsPrimary = raw.sqlite3_column_int64(columns, 1) == 1 && raw.sqlite3_column_int64(columns, 2) == 1;
+            }
+        }
+        if (rc != SqliteDone)
+        {
+            SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+        if (names is not ["key", "kind", "value"])
+        {
+            return $"the table 'prefs' has the columns ({string.Join(", ", names)}), not (key, kind, value)";
+        }
+        return keyIsPrimary ? null : "the table 'prefs' has no non-null primary key 'key'";
+    }
+
     private void Load()
     {
-        using var select = _connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, value, typeof(value) FROM prefs";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        using sqlite3_stmt select = Prepare(_connection, "SELECT key, kind, value FROM prefs");
+        int rc;
+        while ((rc = raw.sqlite3_step(select)) == SqliteRow)
         {
-            string key = reader.GetString(0);
-            string kind = reader.GetString(1);
-            string storage = reader.GetString(3);
-            if (kind == IntKind && storage == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
+            if (raw.sqlite3_column_type(select, 0) != SqliteText)
             {
-                _ints[key] = reader.GetInt32(2);
+                PreferenceStoreLog.RowSkipped(_logger, "(not a text)", FilePath, "");
+                continue;
             }
-            else if (kind == TextKind && storage == "text")
+            string key = raw.sqlite3_column_text(select, 0).utf8_to_string() ?? "";
+            string kind = raw.sqlite3_column_type(select, 1) == SqliteText ? raw.sqlite3_column_text(select, 1).utf8_to_string() ?? "" : "";
+            int storage = raw.sqlite3_column_type(select, 2);
+            if (kind == IntKind && storage == SqliteInteger && raw.sqlite3_column_int64(select, 2) is >= int.MinValue and <= int.MaxValue and long number)
             {
-                _texts[key] = reader.GetString(2);
+                _ints[key] = (int)number;
+            }
+            else if (kind == TextKind && storage == SqliteText)
+            {
+                _texts[key] = raw.sqlite3_column_text(select, 2).utf8_to_string() ?? "";
             }
             else
             {
                 // Not written by this store; left in the file, and the next set of the key replaces it.
                 PreferenceStoreLog.RowSkipped(_logger, key, FilePath, kind);
             }
+        }
+        if (rc != SqliteDone)
+        {
+            SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
         }
     }
 
@@ -253,20 +324,6 @@ public sealed partial class PreferenceStore
     {
         int rc = raw.sqlite3_db_config(connection.Handle, DbConfigNoCheckpointOnClose, enabled ? 0 : 1, out _);
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-    }
-
-    private static string Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     /// <summary>Carries the reason a file was found damaged from the open attempt to the recovery.</summary>

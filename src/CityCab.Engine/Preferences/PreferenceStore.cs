@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using SQLitePCL;
 
 namespace CityCab.Engine.Preferences;
 
@@ -21,7 +22,8 @@ namespace CityCab.Engine.Preferences;
 /// machine (ext4 on a virtual disk) the median set costs 130-180 us with FULL against about
 /// 15 us with NORMAL; NORMAL would survive a killed process but not a power cut, and FULL fits
 /// the 200 us budget of a set.</para>
-/// <para>Failed writes (disk full, I/O error, the file deleted while open): the set logs an error,
+/// <para>Failed writes (disk full, I/O error, the file deleted while open, a lock held by another
+/// program for longer than <see cref="BusyTimeoutMilliseconds"/>): the set logs an error,
 /// raises <see cref="WriteFailed"/> and leaves the in-memory value as it was, so every read keeps
 /// telling what the file really holds. It does not throw: sets are made from button handlers and
 /// per-frame work that have no error path, and an exception halfway through a handler would leave
@@ -39,12 +41,8 @@ public sealed partial class PreferenceStore : IDisposable
     private readonly Dictionary<string, int> _ints;
     private readonly Dictionary<string, string> _texts;
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _setInt;
-    private readonly SqliteParameter _setIntKey;
-    private readonly SqliteParameter _setIntValue;
-    private readonly SqliteCommand _setText;
-    private readonly SqliteParameter _setTextKey;
-    private readonly SqliteParameter _setTextValue;
+    private readonly sqlite3_stmt _setInt;
+    private readonly sqlite3_stmt _setText;
     private readonly ILogger _logger;
     private bool _disposed;
 
@@ -94,8 +92,8 @@ public sealed partial class PreferenceStore : IDisposable
         {
             return;
         }
-        _setIntKey.Value = key;
-        _setIntValue.Value = value;
+        raw.sqlite3_bind_text(_setInt, 1, key);
+        raw.sqlite3_bind_int(_setInt, 2, value);
         if (!TryWrite(_setInt, key))
         {
             return;
@@ -117,8 +115,8 @@ public sealed partial class PreferenceStore : IDisposable
         {
             return;
         }
-        _setTextKey.Value = key;
-        _setTextValue.Value = value;
+        raw.sqlite3_bind_text(_setText, 1, key);
+        raw.sqlite3_bind_text(_setText, 2, value);
         if (!TryWrite(_setText, key))
         {
             return;
@@ -151,22 +149,14 @@ public sealed partial class PreferenceStore : IDisposable
     internal SqliteConnection Connection => _connection;
 
     /// <summary>Runs one prepared upsert as its own (implicit) transaction; false when it did not stick.</summary>
-    private bool TryWrite(SqliteCommand command, string key)
+    private bool TryWrite(sqlite3_stmt statement, string key)
     {
-        Exception? failure = null;
-        try
+        Exception? failure = StepWrite(_connection, statement);
+        // SQLite keeps writing into a file that was deleted while open and reports success,
+        // yet nothing of it would be found at the next start.
+        if (failure is null && !File.Exists(FilePath))
         {
-            command.ExecuteNonQuery();
-            // SQLite keeps writing into a file that was deleted while open and reports success,
-            // yet nothing of it would be found at the next start.
-            if (!File.Exists(FilePath))
-            {
-                failure = new IOException($"The store file '{FilePath}' was removed while the game was running.");
-            }
-        }
-        catch (SqliteException ex)
-        {
-            failure = ex;
+            failure = new FileNotFoundException($"The store file '{FilePath}' was removed while the game was running.", FilePath);
         }
         if (failure is null)
         {

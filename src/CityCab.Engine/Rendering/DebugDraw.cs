@@ -15,6 +15,13 @@ public sealed class DebugDraw : HostSystem
     private readonly List<DebugLine> _lines = [];
     private readonly List<DebugSphere> _spheres = [];
 
+    /// <summary>The authoring overlay of <paramref name="host"/>, created on first use (off until enabled).</summary>
+    public static DebugDraw For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.GetSystem<DebugDraw>() ?? host.AddSystem(new DebugDraw());
+    }
+
     /// <summary>Whether the overlay is shown and recorded.</summary>
     public bool enabled { get; set; }
 

@@ -1,3 +1,5 @@
+using CityCab.Engine.Hosting;
+
 namespace CityCab.Engine.Rendering;
 
 /// <summary>
@@ -18,6 +20,19 @@ public sealed class QualitySettings
     private static readonly float[] _traffic = [0.4f, 0.6f, 0.75f, 0.85f, 1f, 1f];
 
     private int _level = 3;
+
+    /// <summary>The quality settings of <paramref name="host"/>, created on first use at the default level.</summary>
+    public static QualitySettings For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        QualitySettings? found = host.GetService<QualitySettings>();
+        if (found is null)
+        {
+            found = new QualitySettings();
+            host.SetService(found);
+        }
+        return found;
+    }
 
     /// <summary>Raised after <see cref="level"/> changes.</summary>
     public event Action<int>? Changed;

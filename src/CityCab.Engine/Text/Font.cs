@@ -1,4 +1,3 @@
-using CityCab.Engine.UI;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Engine.Text;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using CityCab.Engine.Rendering;
-using CityCab.Engine.UI;
 
 namespace CityCab.Engine.Text;
 

@@ -1,5 +1,4 @@
 using CityCab.Engine.Rendering;
-using CityCab.Engine.UI;
 
 namespace CityCab.Engine.Text;
 

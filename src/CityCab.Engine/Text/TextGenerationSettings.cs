@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityCab.Engine.Rendering;
-using CityCab.Engine.UI;
 
 namespace CityCab.Engine.Text;
 

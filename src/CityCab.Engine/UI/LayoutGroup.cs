@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Text;
 
 namespace CityCab.Engine.UI;
 

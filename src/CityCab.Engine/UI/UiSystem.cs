@@ -28,6 +28,13 @@ public sealed partial class UiSystem : HostSystem
 
     internal UiSystem(EngineHost host) => _host = host;
 
+    /// <summary>The retained UI of <paramref name="host"/>, created on first use.</summary>
+    public static UiSystem For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.GetSystem<UiSystem>() ?? host.AddSystem(new UiSystem(host));
+    }
+
     /// <summary>Bumped by every change of a rectangle's values; rectangles cache against it.</summary>
     internal int geometryVersion;
 

@@ -2,7 +2,7 @@ using CityCab.Engine.Hosting;
 
 namespace CityCab.Game.Scenes;
 
-/// <summary>Registers the game's scenes with a host and names the one the app opens first.</summary>
+/// <summary>Registers the game's own scenes with a host and names the one the app opens first.</summary>
 public static class GameScenes
 {
     /// <summary>The scene opened when the command line names none.</summary>
@@ -11,14 +11,9 @@ public static class GameScenes
     public static void RegisterAll(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.sceneManager.Register(new CityBlockScene());
-        host.sceneManager.Register(new ShapesScene());
-        host.sceneManager.Register(new UiGalleryScene());
         host.sceneManager.Register(new IntroScene());
-        host.sceneManager.Register(new PhysicsToyScene());
-        host.sceneManager.Register(new DriveTestScene());
-        host.sceneManager.Register(new MiniMapToyScene());
-        host.sceneManager.Register(new CityScene());
         host.sceneManager.Register(new PlayArea.PlayAreaScene());
+        host.sceneManager.Register(new Loading.LoadingScene());
+        host.sceneManager.Register(new Menu.MenuScene());
     }
 }

@@ -1,6 +1,7 @@
+using CityCab.Engine.Audio;
+using CityCab.Engine.Preferences;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Session;
-using CityCab.Engine.Preferences;
 using CityCab.Platform.Ads;
 using Microsoft.Extensions.Logging;
 
@@ -34,7 +35,7 @@ public sealed partial class GoogleMobileAdsDemoScript
         _ads = ads;
         ads.SetClientSideCallbacks(true);
         string advertiserId = ads.GetAdvertiserId();
-        Log.LogDebug("Advertiser id: {AdvertiserId}", advertiserId);
+        Log.LogDebug("Advertiser id: {AdvertiserId}", AdSettings.Mask(advertiserId));
         Log.LogDebug("Validating the ad integration");
         ads.ValidateIntegration();
         ads.SetUserId(advertiserId);

@@ -1,3 +1,4 @@
+using CityCab.Engine.Audio;
 using CityCab.Engine.Hosting;
 using CityCab.Platform.Ads;
 

@@ -120,7 +120,7 @@ public sealed class AdMediation
     public void ValidateIntegration()
     {
         _logger.LogInformation("Ad integration: provider house ads; {Settings}; client-side callbacks {Callbacks}; user id {User}; advertiser id file {Path}; available now {Available}",
-            Settings, clientSideCallbacks ? "enabled" : "disabled", userId ?? "(not set)",
+            Settings, clientSideCallbacks ? "enabled" : "disabled", userId is null ? "(not set)" : AdSettings.Mask(userId),
             Path.Combine(_dataFolder, AdvertiserIdFile.FolderName, AdvertiserIdFile.FileName), IsRewardedVideoAvailable());
         if (!Settings.Available)
         {

@@ -1,3 +1,4 @@
+using CityCab.Engine.Storage;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Platform.Ads;
@@ -22,7 +23,7 @@ internal static class AdvertiserIdFile
         string path = Path.Combine(folder, FileName);
         try
         {
-            if (File.Exists(path) && Guid.TryParseExact(File.ReadAllText(path).Trim(), "D", out Guid kept))
+            if (DataFile.ReadCapped(path, 256) is { } bytes && Guid.TryParseExact(System.Text.Encoding.ASCII.GetString(bytes).Trim(), "D", out Guid kept))
             {
                 return kept.ToString("D");
             }
@@ -35,11 +36,9 @@ internal static class AdvertiserIdFile
         string id = Guid.NewGuid().ToString("D");
         try
         {
-            Directory.CreateDirectory(folder);
-            // Written aside and moved in, so that a crash never leaves half an id behind.
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, id + "\n");
-            File.Move(temp, path, overwrite: true);
+            DataFile.CreateFolder(folder);
+            // Written aside and moved in, so that a crash never leaves half an id behind; owner-only.
+            DataFile.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using CityCab.Engine.Storage;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Platform.AnalyticsService;
@@ -61,10 +62,11 @@ internal sealed class AnalyticsDayFile(string folder, ILogger logger) : IDisposa
         _day = day;
         currentPath = Path.Combine(folder, AnalyticsLogFormat.FileNameFor(day));
         // The folder was there at the dependency check; if someone removed it since, bring it back.
-        Directory.CreateDirectory(folder);
+        DataFile.CreateFolder(folder);
         bool needsBreak = EndsWithoutLineBreak(currentPath);
         // Unbuffered: each Write goes straight to the system, so Flush has nothing left to lose.
-        _stream = new FileStream(currentPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        // Owner-only, and never through a link: a link planted here would have records appended elsewhere.
+        _stream = DataFile.Open(currentPath, DataFileAccess.Append);
         if (needsBreak)
         {
             _stream.WriteByte((byte)'\n');
@@ -76,7 +78,7 @@ internal sealed class AnalyticsDayFile(string folder, ILogger logger) : IDisposa
     {
         try
         {
-            using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            using FileStream read = DataFile.Open(path, DataFileAccess.Read);
             if (!read.CanSeek || read.Length == 0)
             {
                 return false;

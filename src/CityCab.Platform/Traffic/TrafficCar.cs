@@ -5,7 +5,7 @@ using CityCab.Engine.Rendering;
 namespace CityCab.Platform.Traffic;
 
 /// <summary>
-/// State of one AI car, driven by its <see cref="TrafficSpawner"/>: the lane it is on, how far along,
+/// State of one AI car, kept on the road by a <see cref="TrafficSpawner"/> and moved by its <see cref="TrafficDriver"/>: the lane it is on, how far along,
 /// its speed and the lanes it will take next. The car's object carries the tag "TrafficCar", a
 /// kinematic rigid body and a solid collider, so the player can hit it.
 /// </summary>
@@ -18,6 +18,9 @@ public sealed class TrafficCar : Behaviour
 
     /// <summary>Half the car's length, from its centre to its bumper.</summary>
     public float halfLength = 2.2f;
+
+    /// <summary>Half the car's width, from its centre line to its side.</summary>
+    public float halfWidth = 0.95f;
 
     /// <summary>The lanes after <see cref="lane"/>, in driving order; the first <see cref="planCount"/> are set.</summary>
     internal readonly Lane?[] plan = new Lane?[PlanLength];
@@ -32,6 +35,9 @@ public sealed class TrafficCar : Behaviour
 
     /// <summary>The junction this car, about to pull over its stop line, has taken for its stream; -1 for none.</summary>
     internal int claimedJunction = -1;
+
+    /// <summary>How long an obstacle has stood on this car's way through the junction ahead, seconds.</summary>
+    internal float blockedFor;
 
     /// <summary>True for a car put on the road by a script rather than by the spawner's own density.</summary>
     internal bool placed;

@@ -9,6 +9,7 @@ using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
+using CityCab.Showcase;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace CityCab.Bench;
@@ -63,6 +64,7 @@ internal static class GameBench
             using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
             host.AddSystem(new RaylibInputSystem());
             GameScenes.RegisterAll(host);
+            ShowcaseScenes.RegisterAll(host);
             // The autopilot plays the level as a player would: to the passenger, boarding, to the taxi rank.
             TripGuide.Install(host, autopilot: true);
 

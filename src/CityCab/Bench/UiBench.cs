@@ -3,8 +3,10 @@ using System.Numerics;
 using CityCab.Backend.Raylib;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Input;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 

@@ -3,6 +3,7 @@ using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Game.Scenes;
+using CityCab.Showcase;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace CityCab.Bench;
@@ -28,6 +29,7 @@ internal static class WindowBench
         using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
         host.AddSystem(new RaylibInputSystem());
         GameScenes.RegisterAll(host);
+        ShowcaseScenes.RegisterAll(host);
         host.sceneManager.LoadSceneImmediately(CityBlockScene.SceneName);
         var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
 

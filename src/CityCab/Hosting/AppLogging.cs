@@ -11,10 +11,16 @@ namespace CityCab.Hosting;
 /// </summary>
 internal static class AppLogging
 {
-    public static ILoggerFactory Create(string dataDir, out string? logFile)
+    /// <summary>
+    /// The logger factory. When the log file cannot be used (a link in its place, no room, no
+    /// rights) the log goes to standard error only, and <paramref name="fileProblem"/> says why,
+    /// for the caller to log as a warning once the factory exists.
+    /// </summary>
+    public static ILoggerFactory Create(string dataDir, out string? logFile, out string? fileProblem)
     {
         FileLoggerProvider? file = null;
         logFile = null;
+        fileProblem = null;
         try
         {
             file = new FileLoggerProvider(Path.Combine(dataDir, "logs", "citycab.log"), LogLevel.Debug);
@@ -22,7 +28,7 @@ internal static class AppLogging
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The data folder problem is reported by the preference store with a clear message.
+            fileProblem = e.Message;
         }
         return LoggerFactory.Create(builder =>
         {

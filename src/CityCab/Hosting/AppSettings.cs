@@ -1,5 +1,9 @@
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 using System.Text.Json;
+using CityCab.Engine.Storage;
+using CityCab.Game.Services;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -9,19 +13,27 @@ namespace CityCab.Hosting;
 
 /// <summary>
 /// The app's settings: <c>settings.json</c> in the data folder, then environment variables over
-/// it. The file is optional and so is every entry in it; comments and trailing commas are
-/// allowed, unknown entries are ignored, and an entry of the wrong type is reported and keeps
-/// its default. The defaults, as a file:
+/// it. The file is optional and so is every entry in it; comments, trailing commas and a UTF-8
+/// byte-order mark are allowed, unknown entries are ignored, and an entry of the wrong type or
+/// out of its range is reported and keeps its default. A file that cannot be used as a whole
+/// (not a regular file, over 1 MiB, not UTF-8, not JSON, slower than 2 s to read) gives one
+/// warning and every default. A new section is one <c>case</c> in <c>ReadFile</c>; a new entry is
+/// one <c>case</c> in its section's reader (see <see cref="SettingsSection"/>). The defaults, as a file:
 /// <code>
 /// {
 ///   "analytics": {
 ///     "enabled": true,               // false: record nothing at all
-///     "collectorUrl": null,          // https address to POST batches to; http only to this machine
+///     "collectorUrl": null,          // an OTLP/HTTP collector (batches go to its /v1/logs); https, http only to this machine
+///     "collectorKeyHeader": "Authorization: Bearer", // the header that carries the key, and the scheme before it
+///     "compression": "none",         // "gzip" to compress uploads
 ///     "batchSize": 20,               // records per upload, 1 to 500
-///     "flushIntervalSeconds": 30,    // a partly filled batch leaves after this long
-///     "uploadTimeoutSeconds": 10,    // per request
-///     "retryDelaySeconds": 5,        // first retry after a failure; doubles up to 5 minutes
-///     "maxQueuedBatches": 100        // batches kept on disk while the collector is away
+///     "flushIntervalSeconds": 30,    // a partly filled batch leaves after this long, 1 to 3600
+///     "uploadTimeoutSeconds": 10,    // per request, 1 to 120
+///     "retryDelaySeconds": 5,        // first retry after a failure, 1 to 300; doubles up to 5 minutes
+///     "maxQueuedBatches": 100        // batches kept on disk while the collector is away, 1 to 10000
+///   },
+///   "screen": {
+///     "dpi": null                    // dots per inch to use instead of the monitor's (--dpi wins)
 ///   }
 /// }
 /// </code>
@@ -29,9 +41,12 @@ namespace CityCab.Hosting;
 /// <c>CITYCAB_ANALYTICS_COLLECTOR</c> (an address, or empty for none),
 /// <c>CITYCAB_ANALYTICS_API_KEY</c> and <c>CITYCAB_ANALYTICS_BATCH_SIZE</c>. The collector's key
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
-/// as a bearer token and never logged.
+/// in the header that collectorKeyHeader names and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
-/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
+/// "links" section with <see cref="LinkSettingsReader"/>. The "designData" section (the
+/// spreadsheet sync's id and feed root) is read only by the authoring tool, through
+/// <c>CityCab.Game.DesignData.DesignDataSettings</c>; the game skips it.
 /// </summary>
 internal sealed record AppSettings
 {
@@ -42,11 +57,18 @@ internal sealed record AppSettings
     public const string BatchSizeVariable = "CITYCAB_ANALYTICS_BATCH_SIZE";
 
     // A settings file is a few hundred bytes; anything past this is not one.
-    private const long MaxFileBytes = 1 << 20;
+    private const int MaxFileBytes = 1 << 20;
+    private const int MaxBatchSize = 500;
+    private static readonly TimeSpan _readTimeLimit = TimeSpan.FromSeconds(2);
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public AnalyticsSettings analytics { get; init; } = new();
     public AdSettings ads { get; init; } = new();
     public ReachabilitySettings network { get; init; } = new();
+    public StoreLinks links { get; init; } = new();
+
+    /// <summary>"screen": { "dpi": N }: a density that replaces the monitor's (0 to 5000); null for none.</summary>
+    public float? dpi { get; init; }
 
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
@@ -54,124 +76,200 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links, out float? dpi);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
-        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
-        return new AppSettings { analytics = analytics, ads = ads, network = network };
+        links = LinkSettingsReader.ApplyEnvironment(links, environment);
+        analytics = analytics with { GameVersion = GameVersion() };
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}", analytics, ads, network, links);
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network)
+    /// <summary>The app's version as the collector sees it: the informational version without its build suffix.</summary>
+    private static string GameVersion()
     {
+        string? version = typeof(AppSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        return version is { Length: > 0 } v ? v.Split('+')[0] : "unknown";
+    }
+
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links,
+        out float? dpi)
+    {
+        dpi = null;
         var analytics = new AnalyticsSettings();
+        links = new StoreLinks();
         ads = new AdSettings();
         network = new ReachabilitySettings();
-        byte[] bytes;
-        try
+        if (ReadText(path, logger) is not { } text)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return analytics;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                logger.LogWarning("The settings file {Path} is larger than a settings file can be; the defaults are used", path);
-                return analytics;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            logger.LogWarning("The settings file {Path} cannot be read ({Reason}); the defaults are used", path, e.Message);
             return analytics;
         }
-
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
-        }
-        catch (JsonException e)
-        {
-            logger.LogWarning("The settings file {Path} is not valid JSON (line {Line}); the defaults are used", path, (e.LineNumber ?? 0) + 1);
-            return analytics;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
                 logger.LogWarning("The settings file {Path} must hold a JSON object; the defaults are used", path);
                 return analytics;
             }
-            if (doc.RootElement.TryGetProperty("analytics", out JsonElement section))
+            // Read into locals first: a fault found halfway leaves every section at its defaults.
+            AnalyticsSettings readAnalytics = analytics;
+            AdSettings readAds = ads;
+            ReachabilitySettings readNetwork = network;
+            float? readDpi = null;
+            StoreLinks readLinks = links;
+            foreach (JsonProperty section in root.EnumerateObject())
             {
-                if (section.ValueKind == JsonValueKind.Object)
+                switch (section.Name)
                 {
-                    analytics = ReadAnalytics(section, analytics, path, logger);
+                    case "analytics" when IsObject(section, path, logger):
+                        readAnalytics = ReadAnalytics(section.Value, readAnalytics, new SettingsSection(path, "analytics", logger));
+                        break;
+                    case "ads" when IsObject(section, path, logger):
+                        readAds = AdSettingsReader.ReadAds(section.Value, readAds, path, logger);
+                        break;
+                    case "network" when IsObject(section, path, logger):
+                        readNetwork = AdSettingsReader.ReadNetwork(section.Value, readNetwork, path, logger);
+                        break;
+                    case "screen" when IsObject(section, path, logger):
+                        readDpi = ReadDpi(section.Value, path, logger);
+                        break;
+                    case "links" when IsObject(section, path, logger):
+                        readLinks = LinkSettingsReader.Read(section.Value, readLinks, path, logger);
+                        break;
                 }
-                else
-                {
-                    logger.LogWarning("In {Path}, \"analytics\" must be an object; its defaults are used", path);
-                }
             }
-            if (doc.RootElement.TryGetProperty("ads", out JsonElement adsSection) && adsSection.ValueKind == JsonValueKind.Object)
-            {
-                ads = AdSettingsReader.ReadAds(adsSection, ads, path, logger);
-            }
-            if (doc.RootElement.TryGetProperty("network", out JsonElement networkSection) && networkSection.ValueKind == JsonValueKind.Object)
-            {
-                network = AdSettingsReader.ReadNetwork(networkSection, network, path, logger);
-            }
+            ads = readAds;
+            network = readNetwork;
+            dpi = readDpi;
+            links = readLinks;
+            return readAnalytics;
         }
-        return analytics;
+        catch (JsonException e)
+        {
+            logger.LogWarning("The settings file {Path} is not valid JSON (line {Line}); the defaults are used", path, (e.LineNumber ?? 0) + 1);
+        }
+        catch (InvalidOperationException)
+        {
+            // A text or a name with an escaped lone surrogate parses, but cannot be read as a string.
+            logger.LogWarning("The settings file {Path} holds a text that is not valid Unicode; the defaults are used", path);
+        }
+        ads = new AdSettings();
+        network = new ReachabilitySettings();
+        links = new StoreLinks();
+        return new AnalyticsSettings();
     }
 
-    private static AnalyticsSettings ReadAnalytics(JsonElement section, AnalyticsSettings s, string path, ILogger logger)
+    /// <summary>
+    /// The file's text, or null when there is none to use: missing (silently), or not a regular
+    /// file, over the cap, not UTF-8, unreadable, or slower to read than the time limit (each with
+    /// one warning). A leading byte-order mark is dropped.
+    /// </summary>
+    private static string? ReadText(string path, ILogger logger)
     {
+        byte[]? bytes;
+        try
+        {
+            // The read runs on a worker so that a file system that hangs (a dead network mount)
+            // cannot hold the start-up; the cap and the regular-file check bound the work itself.
+            Task<byte[]?> read = Task.Run(() => DataFile.ReadCapped(path, MaxFileBytes));
+            if (!read.Wait(_readTimeLimit))
+            {
+                logger.LogWarning("The settings file {Path} could not be read within {Seconds} s; the defaults are used", path, _readTimeLimit.TotalSeconds);
+                return null;
+            }
+            bytes = read.Result;
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException)
+        {
+            logger.LogWarning("The settings file {Path} cannot be read ({Reason}); the defaults are used", path, e.InnerException.Message);
+            return null;
+        }
+        if (bytes is null)
+        {
+            return null;
+        }
+        ReadOnlySpan<byte> content = bytes;
+        if (content.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            content = content[3..];
+        }
+        try
+        {
+            return _strictUtf8.GetString(content);
+        }
+        catch (DecoderFallbackException)
+        {
+            logger.LogWarning("The settings file {Path} is not valid UTF-8 text; the defaults are used", path);
+            return null;
+        }
+    }
+
+    private static float? ReadDpi(JsonElement section, string path, ILogger logger)
+    {
+        if (!section.TryGetProperty("dpi", out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        if (SettingValues.TryGetNumber(value, out double d) && d is >= 0 and <= 5000)
+        {
+            return (float)d;
+        }
+        logger.LogWarning("In {Path}, screen.dpi must be a number from 0 to 5000; the monitor's density is used", path);
+        return null;
+    }
+
+    private static bool IsObject(JsonProperty section, string path, ILogger logger)
+    {
+        if (section.Value.ValueKind == JsonValueKind.Object)
+        {
+            return true;
+        }
+        logger.LogWarning("In {Path}, \"{Section}\" must be an object; its defaults are used", path, section.Name);
+        return false;
+    }
+
+    private static AnalyticsSettings ReadAnalytics(JsonElement section, AnalyticsSettings s, SettingsSection r)
+    {
+        var d = new AnalyticsSettings();
         foreach (JsonProperty entry in section.EnumerateObject())
         {
-            JsonElement v = entry.Value;
-            bool ok = true;
             switch (entry.Name)
             {
                 case "enabled":
-                    ok = v.ValueKind is JsonValueKind.True or JsonValueKind.False;
-                    s = ok ? s with { Enabled = v.GetBoolean() } : s;
+                    s = s with { Enabled = r.Switch(entry, d.Enabled) };
                     break;
                 case "collectorUrl":
-                    ok = v.ValueKind is JsonValueKind.String or JsonValueKind.Null;
-                    s = ok ? s with { CollectorUrl = v.ValueKind == JsonValueKind.Null ? null : v.GetString() } : s;
+                    s = s with { CollectorUrl = r.Text(entry, d.CollectorUrl) };
+                    break;
+                case "collectorKeyHeader":
+                    s = s with { CollectorKeyHeader = r.Choice(entry, text => (d with { CollectorKeyHeader = text }).TryParseKeyHeader(out _, out _),
+                        "a header name, optionally followed by ':' and a scheme", d.CollectorKeyHeader) };
+                    break;
+                case "compression":
+                    s = s with { Compression = r.Choice(entry, text => text is AnalyticsSettings.NoCompression or AnalyticsSettings.GzipCompression,
+                        "\"gzip\" or \"none\"", d.Compression) };
                     break;
                 case "collectorApiKey":
-                    logger.LogWarning("In {Path}, analytics.collectorApiKey is not read: keys stay out of files. Set {Variable} instead", path, ApiKeyVariable);
+                    r.NotRead(entry, ApiKeyVariable);
                     break;
                 case "batchSize":
-                    ok = SettingValues.TryGetWhole(v, out int batch);
-                    s = ok ? s with { BatchSize = batch } : s;
+                    s = s with { BatchSize = r.Whole(entry, 1, MaxBatchSize, d.BatchSize) };
                     break;
                 case "maxQueuedBatches":
-                    ok = SettingValues.TryGetWhole(v, out int queued);
-                    s = ok ? s with { MaxQueuedBatches = queued } : s;
+                    s = s with { MaxQueuedBatches = r.Whole(entry, 1, 10_000, d.MaxQueuedBatches) };
                     break;
                 case "flushIntervalSeconds":
-                    ok = SettingValues.TryGetNumber(v, out double flush);
-                    s = ok ? s with { FlushIntervalSeconds = flush } : s;
+                    s = s with { FlushIntervalSeconds = r.Seconds(entry, 1, 3600, d.FlushIntervalSeconds) };
                     break;
                 case "uploadTimeoutSeconds":
-                    ok = SettingValues.TryGetNumber(v, out double timeout);
-                    s = ok ? s with { UploadTimeoutSeconds = timeout } : s;
+                    s = s with { UploadTimeoutSeconds = r.Seconds(entry, 1, 120, d.UploadTimeoutSeconds) };
                     break;
                 case "retryDelaySeconds":
-                    ok = SettingValues.TryGetNumber(v, out double retry);
-                    s = ok ? s with { RetryDelaySeconds = retry } : s;
+                    s = s with { RetryDelaySeconds = r.Seconds(entry, 1, 300, d.RetryDelaySeconds) };
                     break;
-            }
-            if (!ok)
-            {
-                // The value itself stays out of the line: it may be the key.
-                logger.LogWarning("In {Path}, analytics.{Entry} has the wrong type ({Kind}); its default is used", path, entry.Name, v.ValueKind);
             }
         }
         return s;
@@ -201,13 +299,13 @@ internal sealed record AppSettings
         }
         if (environment(BatchSizeVariable) is { Length: > 0 } batch)
         {
-            if (int.TryParse(batch, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size))
+            if (int.TryParse(batch, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size is >= 1 and <= MaxBatchSize)
             {
                 s = s with { BatchSize = size };
             }
             else
             {
-                logger.LogWarning("{Variable} must be a whole number; it is ignored", BatchSizeVariable);
+                logger.LogWarning("{Variable} must be a whole number from 1 to {Max}; it is ignored", BatchSizeVariable, MaxBatchSize);
             }
         }
         return s;

@@ -2,6 +2,7 @@ using System.Globalization;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
+using CityCab.Engine.Storage;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.Scenes;
 using CityCab.Game.Session;
@@ -24,22 +25,76 @@ internal static class PlayLevel
     public const int StartMoney = 1000;
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>
+    /// Plays the level in <paramref name="dataDirOption"/>, or, when none is given, in a fresh
+    /// temporary folder that is removed afterwards. Never the player's own folder: the run writes
+    /// its fixed starting values over the stored progress. The folder's lock is taken first, so a
+    /// game running in the same folder is never played over.
+    /// </summary>
     public static int Run(int level, string? dataDirOption, float limitSeconds)
     {
-        string dataDir = DataFolder.Resolve(dataDirOption);
-        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out _);
-        ILogger logger = loggerFactory.CreateLogger("CityCab.PlayLevel");
-        LevelResult result;
+        string? temporary = dataDirOption is null ? CreateTemporaryFolder() : null;
+        string dataDir = temporary ?? Path.GetFullPath(dataDirOption!);
         try
         {
-            result = Play(level, dataDir, limitSeconds, loggerFactory, logger);
+            LevelResult result = RunIn(level, dataDir, limitSeconds);
+            Console.WriteLine(result.ToLine());
+            return result.won ? 0 : 1;
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    private static LevelResult RunIn(int level, string dataDir, float limitSeconds)
+    {
+        InstanceLock? folderLock;
+        try
+        {
+            folderLock = InstanceLock.TryAcquire(dataDir);
         }
         catch (PreferenceStoreUnavailableException e)
         {
-            result = new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, 0f, "no data folder: " + e.Message);
+            return new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, 0f, "no data folder: " + e.Message);
         }
-        Console.WriteLine(result.ToLine());
-        return result.won ? 0 : 1;
+        if (folderLock is null)
+        {
+            return new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, 0f, InstanceLock.Refusal(dataDir));
+        }
+        using InstanceLock held = folderLock;
+        using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out _, out _);
+        ILogger logger = loggerFactory.CreateLogger("CityCab.PlayLevel");
+        try
+        {
+            return Play(level, dataDir, limitSeconds, loggerFactory, logger);
+        }
+        catch (PreferenceStoreUnavailableException e)
+        {
+            return new LevelResult(level, -1f, -1f, 0f, 0f, 0, 0, 0f, "no data folder: " + e.Message);
+        }
+    }
+
+    private static string CreateTemporaryFolder()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "citycab-play-level-" + Guid.NewGuid().ToString("N"));
+        DataFile.CreateFolder(path);
+        return path;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind is harmless.
+        }
     }
 
     private static LevelResult Play(int level, string dataDir, float limitSeconds, ILoggerFactory loggerFactory, ILogger logger)

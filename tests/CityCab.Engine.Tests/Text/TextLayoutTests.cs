@@ -1,8 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Text;
-using CityCab.Engine.UI;
-using FontStyle = CityCab.Engine.UI.FontStyle;
+using FontStyle = CityCab.Engine.Text.FontStyle;
 
 namespace CityCab.Engine.Tests.Text;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityCab.Engine.Input;
 using CityCab.Engine.UI;
 
 namespace CityCab.Engine.Tests.UI;

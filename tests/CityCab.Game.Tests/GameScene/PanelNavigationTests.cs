@@ -1,5 +1,6 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.Input;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 using CityCab.Game.Session;
 

@@ -230,7 +230,9 @@ public sealed class PlayAreaSceneTests
         Assert.False(pa.MessageAlert.activeSelf);
         Assert.False(pa.PauseMenu.activeSelf);
 
-        // The first gear tap from the scene's starting indicator selects reverse, the next forward.
+        // The first gear tap from the scene's starting indicator selects reverse, the next forward
+        // (on the driving screen: not under the station's offer).
+        pa.FuelStationsAlert.SetActive(false);
         Press(world, KeyCode.G);
         Assert.Equal(PlayArea.ReversePivot, pa.GearImg!.rectTransform.pivot);
         Press(world, KeyCode.G);

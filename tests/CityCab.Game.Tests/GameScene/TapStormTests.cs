@@ -1,3 +1,4 @@
+using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
 using CityCab.Engine.Input;
 using CityCab.Engine.UI;

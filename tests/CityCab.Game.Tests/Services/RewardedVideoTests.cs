@@ -1,5 +1,6 @@
-using CityCab.Game.Session;
+using CityCab.Engine.Audio;
 using CityCab.Game.Services;
+using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;
 using CityCab.Platform.Ads;
 using CityCab.Platform.Network;
@@ -13,7 +14,7 @@ public sealed class RewardedVideoTests
     private const string NotAvailable = "Video is Not Available Please Try After Some Time";
 
     [Fact]
-    public void Set_up_enables_client_callbacks_and_uses_the_advertiser_id_as_the_user_id()
+    public void Set_up_enables_client_callbacks_and_uses_the_advertiser_id_as_the_user_id_masked_in_the_log()
     {
         using var w = new RewardedVideoWorld();
         Assert.True(w.ads.clientSideCallbacks);
@@ -23,6 +24,8 @@ public sealed class RewardedVideoTests
         int validating = lines.IndexOf("Validating the ad integration");
         int version = lines.FindIndex(l => l.StartsWith("Engine version: ", StringComparison.Ordinal));
         Assert.True(id >= 0 && id < validating && validating < version, string.Join(" | ", lines));
+        // The id identifies the player to ad networks: the log shows it masked only.
+        Assert.DoesNotContain(w.log.Messages(""), l => l.Contains(w.ads.GetAdvertiserId(), StringComparison.Ordinal));
     }
 
     [Theory]
@@ -141,7 +144,7 @@ public sealed class RewardedVideoTests
         else
         {
             Assert.Null(PlayArea.instance);
-            Assert.Null(FrontEnd.Splash.instance);
+            Assert.Null(Game.FrontEnd.Splash.instance);
         }
     }
 

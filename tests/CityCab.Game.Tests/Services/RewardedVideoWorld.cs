@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Input;
 using CityCab.Engine.UI;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Session;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
+using CityCab.Engine.Input;
 using CityCab.Game.Services;
 using CityCab.Game.Tests.Analytics;
 using CityCab.Platform.Ads;

@@ -1,4 +1,5 @@
 using CityCab.Engine.Audio;
+using CityCab.Engine.Rendering;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;

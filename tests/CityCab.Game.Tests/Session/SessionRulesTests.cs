@@ -1,3 +1,4 @@
+using CityCab.Engine.Audio;
 using CityCab.Game.Session;
 using CityCab.Game.Tests.Analytics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Input;
 using CityCab.Platform.Ads;
 using CityCab.Testing;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Gui;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Input;
 using CityCab.Platform.Ads;
 using CityCab.Testing;
 

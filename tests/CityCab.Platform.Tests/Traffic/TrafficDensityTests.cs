@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Rendering;
 using CityCab.Platform.Traffic;
 using CityCab.Testing;
 

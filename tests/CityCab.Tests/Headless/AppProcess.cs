@@ -28,9 +28,41 @@ internal static class AppProcess
         }
     }
 
-    public static (int exitCode, string stdout, string stderr) Run(bool needsDisplay, TimeSpan timeout, params string[] args)
+    public static (int exitCode, string stdout, string stderr) Run(bool needsDisplay, TimeSpan timeout, params string[] args) =>
+        Run(needsDisplay, timeout, environment: null, args);
+
+    /// <summary>Runs the app with <paramref name="environment"/> set over the test's own (a null value removes a variable).</summary>
+    public static (int exitCode, string stdout, string stderr) Run(bool needsDisplay, TimeSpan timeout,
+        IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        ProcessStartInfo psi = StartInfo(needsDisplay, environment, args);
+        using Process process = Process.Start(psi)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not finish within {timeout}: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How the app is started: its arguments, the display and the environment, output redirected.</summary>
+    public static ProcessStartInfo StartInfo(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (needsDisplay && !hasDisplay)
         {
@@ -51,16 +83,7 @@ internal static class AppProcess
         {
             psi.ArgumentList.Add(a);
         }
-        using Process process = Process.Start(psi)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not finish within {timeout}: {string.Join(' ', args)}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     private static string? FindOnPath(string name)

@@ -2,7 +2,10 @@ using System.Numerics;
 using CityCab.Engine.Animations;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.Text;
 using CityCab.Engine.UI;
+using CityCab.Engine.UI.Adaptive;
+using CityCab.Game.Content.Guidance;
 using CityCab.Platform.Vehicles;
 
 namespace CityCab.Game.Scenes.PlayArea;
@@ -14,6 +17,12 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// that the boarding and drop sequences hide. Beside it, outside the driving screen, the load bar's
 /// frame with the "LoadBar" fill inside. Build time only; the objects it makes are kept in its fields.
 /// </summary>
+/// <remarks>
+/// The places built here are the landscape layout. Each element that moves with the screen class
+/// carries a <see cref="RectTransformSwitcher"/>, its layout's one owner, whose states for the other
+/// classes come from the scene's layout file. The controls a thumb works, and the gear, use the
+/// four-class set, so that a phone's small screen gets larger targets; the rest switch by orientation.
+/// </remarks>
 internal sealed class PlayAreaHud
 {
     /// <summary>The gear indicator's pivot while forward is selected (the scene starts in forward).</summary>
@@ -82,11 +91,31 @@ internal sealed class PlayAreaHud
         {
             control?.transform.SetParent(onScreen, worldPositionStays: false);
         }
+        controls.tiltHint?.transform.SetParent(onScreen, worldPositionStays: false);
         hud.Gear(kit, onScreen);
-        hud.recoverHint = Recover(kit, onScreen);
+        RectTransform recover = Recover(kit, onScreen, out hud.recoverHint);
 
         hud.LoadBar(kit, root);
+
+        Switch(StatesSet.PortraitLandscape, hud.tripPanel, hud.dashboard, (RectTransform)hud.mapPanel.transform.parent!,
+            (RectTransform)hud.loadBar.transform.parent!);
+        Switch(StatesSet.PortraitLandscapePhoneTablet, (RectTransform)hud.gearButton.transform, recover);
+        foreach (Component? control in new Component?[] { controls.gasButton, controls.brakeButton, controls.leftButton, controls.rightButton, controls.steeringWheel })
+        {
+            if (control is not null)
+            {
+                Switch(StatesSet.PortraitLandscapePhoneTablet, (RectTransform)control.transform);
+            }
+        }
         return hud;
+    }
+
+    private static void Switch(StatesSet set, params RectTransform[] elements)
+    {
+        foreach (RectTransform element in elements)
+        {
+            element.gameObject.AddComponent<RectTransformSwitcher>().statesSet = set;
+        }
     }
 
     private void TopLeft(PlayAreaKit kit, RectTransform menu)
@@ -166,7 +195,8 @@ internal sealed class PlayAreaHud
     {
         Image back = kit.Panel("Gear Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 240), new Vector2(96, 136));
+        // Above the steering controls: in a short window the right-hand column is the map's and the pedals'.
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(30, 280), new Vector2(96, 136));
         gearButton = back.gameObject.AddComponent<Button>();
 
         const float slot = 40f, width = 72f;
@@ -197,17 +227,23 @@ internal sealed class PlayAreaHud
     /// A button to hold for getting a flipped or stuck taxi back onto the road: it holds the virtual
     /// button <see cref="RecoverButtonName"/>, as the R key does.
     /// </summary>
-    private static GameObject Recover(PlayAreaKit kit, RectTransform parent)
+    private static RectTransform Recover(PlayAreaKit kit, RectTransform parent, out GameObject keyHint)
     {
         Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 390), new Vector2(96, 58));
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(138, 280), new Vector2(96, 58));
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;
+        // Fills along the button's foot while the button or R is held.
+        Image progress = FillBar(kit, "Progress", back.rectTransform, 0f, PlayAreaKit.accent);
+        PlayAreaKit.Place(progress.rectTransform, 0, 0, 1, 0, 6, 4, 6, -9);
+        progress.enabled = false;
+        back.gameObject.AddComponent<RecoveryHoldDisplay>().fill = progress;
         Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
-        return KeyHint(kit, back.rectTransform, "Recover Key Hint", "R");
+        keyHint = KeyHint(kit, back.rectTransform, "Recover Key Hint", "R");
+        return back.rectTransform;
     }
 
     /// <summary>

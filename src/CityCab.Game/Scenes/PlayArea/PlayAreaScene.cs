@@ -60,7 +60,8 @@ public sealed class PlayAreaScene : SceneDefinition
         cam.farClipPlane = 700f;
         cam.backgroundColor = CityPalette.sky;
         camera.AddComponent<AudioListener>();
-        camera.AddComponent<VehicleCamera>();
+        // The camera keeps out of the trees' crowns as it does out of walls; they have no colliders.
+        camera.AddComponent<VehicleCamera>().obstacles = new FoliageObstacles(city.crowns);
         // Until placement hands the camera its taxi, it looks over the old town.
         camera.transform.position = new Vector3(-40f, -20f, -60f);
         camera.transform.LookAt(new Vector3(-40f, CityRoads.LowRoad, 10f));
@@ -94,6 +95,8 @@ public sealed class PlayAreaScene : SceneDefinition
         {
             panel.SetActive(false);
         }
+        SaveFailureNotice.Build(kit, canvas.rectTransform, canvas.gameObject);
+
         GameObject mapObject = scene.CreateGameObject("MiniMap");
         var map = mapObject.AddComponent<MiniMap>();
         map.panel = hud.mapPanel;
@@ -139,6 +142,7 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.resumeButton = panels.resume;
         keys.messageOkButton = panels.messageOk;
         keys.gearButton = hud.gearButton;
+        keys.engineButton = hud.vehicleDashboard.engineButton;
 
         var hints = canvas.gameObject.AddComponent<KeyHints>();
         hints.recoverHint = hud.recoverHint;
@@ -154,12 +158,6 @@ public sealed class PlayAreaScene : SceneDefinition
         highlights.controls = hud.controls;
         highlights.highlights = panels.controllers;
 
-        var adaptor = canvas.gameObject.AddComponent<HudAdaptor>();
-        adaptor.scaler = scaler;
-        adaptor.tripPanel = hud.tripPanel;
-        adaptor.dashboard = hud.dashboard;
-        adaptor.loadBarFrame = hud.loadBar.transform.parent as RectTransform;
-
         var pair = canvas.gameObject.AddComponent<WinRateLayout>();
         pair.scaler = scaler;
         pair.winPanel = panels.missionAlert;
@@ -171,6 +169,8 @@ public sealed class PlayAreaScene : SceneDefinition
         var preview = canvas.gameObject.AddComponent<PanelPreviewer>();
         preview.panels = [.. panels.all];
         preview.drivingScreen = hud.playAreaMenu;
+
+        Loading.FadeOverlay.Add(scene);
     }
 
     /// <summary>A map icon on each station volume, so the player can find fuel and repairs from the map.</summary>
