@@ -248,8 +248,8 @@ internal sealed class PlayAreaHud
 
     /// <summary>
     /// A key cap on the top left corner of an on-screen button, naming the key that does the same.
-    /// It stays within a few pixels of the button, so it follows the button wherever the layout puts
-    /// it without running into its neighbours, and it takes no taps.
+    /// It reaches no more than 11 px past the button, so it follows the button wherever the layout
+    /// puts it (at either screen edge too) without running into its neighbours, and it takes no taps.
     /// </summary>
     private static GameObject KeyHint(PlayAreaKit kit, RectTransform button, string name, string key)
     {
