@@ -8,6 +8,7 @@ using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI.Adaptive.Editing;
 using CityCab.Engine.UI.Adaptive.Layouts;
+using CityCab.Engine.Web;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.Content.Layouts;
 using CityCab.Game.FrontEnd;
@@ -85,6 +86,7 @@ internal static class GameApp
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         host.SetService(settings.links);
+        host.AddSystem(new HttpFetcher(settings.web, loggerFactory.CreateLogger<HttpFetcher>()));
         host.SetService(new LinkOpener(loggerFactory.CreateLogger<LinkOpener>()));
         PlayerOptions playerOptions = GameOptions.For(host);
         GameScenes.RegisterAll(host);
