@@ -61,6 +61,8 @@ public sealed class HudLayoutTests
 
         Assert.Equal(screenClass, OrientationChangeHandler.GetCurrentStateId(StatesSet.PortraitLandscapePhoneTablet, world.host.screen));
         var boxes = _elements.Select(n => (n, box: ScreenBox(Element(all, n)))).ToList();
+        // A key cap sits on its own button's corner: that pair is meant to touch, every other must not.
+        var worn = _elements.Select(n => Element(all, n)).ToList();
         var problems = new List<string>();
         foreach ((string name, (Vector2 min, Vector2 max) box) in boxes)
         {
@@ -73,7 +75,8 @@ public sealed class HudLayoutTests
         {
             for (int j = i + 1; j < boxes.Count; j++)
             {
-                if (!_alternatives.Contains((boxes[i].n, boxes[j].n)) && Overlap(boxes[i].box, boxes[j].box))
+                bool nested = worn[i].IsChildOf(worn[j]) || worn[j].IsChildOf(worn[i]);
+                if (!nested && !_alternatives.Contains((boxes[i].n, boxes[j].n)) && Overlap(boxes[i].box, boxes[j].box))
                 {
                     problems.Add($"{boxes[i].n} {Show(boxes[i].box)} overlaps {boxes[j].n} {Show(boxes[j].box)}");
                 }
