@@ -40,6 +40,10 @@ public sealed class AdaptiveScreenshotTests
         Assert.True(Count(image, x, y, w, h, (r, g, b) => g > 110 && g > r + 50 && g > b + 30) > w * h / 3, "no play button there");
     }
 
+    // Here, runs in quick succession sometimes died at start (exit 139) while the software
+    // renderer's shader cache was on; with it off they have not, so each run compiles its own.
+    private static readonly Dictionary<string, string?> _environment = new() { ["MESA_SHADER_CACHE_DISABLE"] = "true" };
+
     private static bool Green(int r, int g, int b) => g > 140 && g > r + 60 && g > b + 40;
 
     private static bool Blue(int r, int g, int b) => b > 180 && b > r + 80 && b > g + 40;
@@ -50,7 +54,7 @@ public sealed class AdaptiveScreenshotTests
     {
         string dir = Directory.CreateTempSubdirectory("citycab-adaptive").FullName;
         string png = Path.Combine(dir, "shot.png");
-        var (code, _, stderr) = AppProcess.Run(needsDisplay: true, TimeSpan.FromMinutes(2),
+        var (code, _, stderr) = AppProcess.Run(needsDisplay: true, TimeSpan.FromMinutes(2), _environment,
             "--data-dir", Path.Combine(dir, "data"), "--scene", scene, "--size", size, "--frames", frames, "--screenshot", png);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
