@@ -14,6 +14,7 @@ internal static class BenchCommand
         ("ui", UiBench.Run),
         ("physics", PhysicsBench.Run),
         ("game", GameBench.Run),
+        ("menu", MenuBench.Run),
     ];
 
     public static int Run(string? section)
