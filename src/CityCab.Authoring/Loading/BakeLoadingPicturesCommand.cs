@@ -22,8 +22,6 @@ namespace CityCab.Authoring.Loading;
 /// </summary>
 internal static class BakeLoadingPicturesCommand
 {
-    public const string Usage = "loading-pictures bake [--out DIR]";
-
     public const int Width = 1280;
     public const int Height = 720;
 
@@ -36,21 +34,9 @@ internal static class BakeLoadingPicturesCommand
         (12, 0, new Vector3(5.8f, 2.6f, 7.2f)),
     ];
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>Renders every view into <paramref name="outDir"/> (default: the game's content folder); 0, or 2 when there is no folder to write to.</summary>
+    public static int Run(string? outDir, TextWriter output, TextWriter error)
     {
-        string? outDir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Length)
-            {
-                outDir = args[++i];
-            }
-            else
-            {
-                error.WriteLine($"citycab-authoring: unknown argument '{args[i]}'\nUsage: citycab-authoring {Usage}");
-                return 2;
-            }
-        }
         outDir ??= DefaultFolder();
         if (outDir is null)
         {

@@ -110,6 +110,19 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
     private static void PollKeys(InputState input)
     {
         (KeyCode key, Raylib_cs.KeyboardKey raylib)[] keys = RaylibKeyMap.Keys;
+        // Raylib queues every press; one that went down and up again since the last frame (a quick
+        // tap on a slow frame) is no longer down, so it is fed down first and counts as a tap.
+        for (int pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if ((int)keys[i].raylib == pressed)
+                {
+                    input.FeedKey(keys[i].key, true);
+                    break;
+                }
+            }
+        }
         for (int i = 0; i < keys.Length; i++)
         {
             input.FeedKey(keys[i].key, Rl.IsKeyDown(keys[i].raylib));

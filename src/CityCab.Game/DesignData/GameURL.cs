@@ -19,7 +19,17 @@ namespace CityCab.Game.DesignData;
 /// <remarks>
 /// Run time is main-thread only. The analytics facade loads the asset when it is created and
 /// binds it to its host (<see cref="Bind"/>), which gives the shared random generator and the
-/// default owner of poster requests.
+/// default owner of poster requests. The menu's use:
+/// <code>
+/// GameURL list = AnalyticsManager.instance!.gameURL!;
+/// list.GetRandomGame();
+/// if (list.Count > 0 &amp;&amp; list.randomTexture is null)
+/// {
+///     // Owned by the menu, the request ends with the menu's scene.
+///     StartCoroutine(list.getTexture(this));
+/// }
+/// // Later (the menu polls each second): show list.randomTexture once it is set, linked to list.randomGameUrl.
+/// </code>
 /// </remarks>
 public sealed class GameURL : Worksheet
 {

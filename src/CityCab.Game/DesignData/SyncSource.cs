@@ -24,6 +24,9 @@ public sealed partial record SyncSource
     public string spreadsheetId { get; init; } = "";
     public string? workbookPath { get; init; }
 
+    /// <summary>The source in words, for a report: the workbook's path, or the spreadsheet id and root.</summary>
+    public string description => workbookPath ?? $"spreadsheet {Short(spreadsheetId)} at {Short(feedRoot)}";
+
     /// <summary>
     /// The worksheets query: the workbook's, or the feed's address made from
     /// <see cref="API.WorksheetQuery"/> with the checked root and id. Fails, naming the setting,

@@ -12,6 +12,7 @@ internal static class BenchCommand
         ("prefs", PrefsBench.Run),
         ("window", WindowBench.Run),
         ("ui", UiBench.Run),
+        ("adaptive", AdaptiveBench.Run),
         ("physics", PhysicsBench.Run),
         ("game", GameBench.Run),
         ("menu", MenuBench.Run),

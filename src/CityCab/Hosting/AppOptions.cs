@@ -21,6 +21,8 @@ internal sealed record AppOptions
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
+    public float? dpi { get; init; }
+    public bool editLayout { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
 

@@ -6,7 +6,10 @@ using CityCab.Engine.Audio;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.UI.Adaptive.Editing;
+using CityCab.Engine.UI.Adaptive.Layouts;
 using CityCab.Game.Content.Guidance;
+using CityCab.Game.Content.Layouts;
 using CityCab.Game.FrontEnd;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
@@ -75,6 +78,8 @@ internal static class GameApp
         ApplyStoredQuality(host, preferences);
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         AppSettings settings = AppSettings.Load(dataDir, logger);
+        // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
+        host.screen.dpiOverride = options.dpi ?? settings.dpi;
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         var ads = new AdMediation(settings.ads, dataDir, host);
         host.SetService(ads);
@@ -84,6 +89,7 @@ internal static class GameApp
         PlayerOptions playerOptions = GameOptions.For(host);
         GameScenes.RegisterAll(host);
         ShowcaseScenes.RegisterAll(host);
+        LayoutStore layouts = GameLayouts.Install(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
         TripGuide.Install(host, options.autopilot);
@@ -99,7 +105,13 @@ internal static class GameApp
             return 2;
         }
 
-        if (options.video)
+        if (options.editLayout)
+        {
+            // Saves go beside the build's copy and into the sources, so an edit outlives the next build.
+            layouts.saveFolder = GameLayouts.FindSourceFolder();
+            LayoutEditor.Open(host);
+        }
+        else if (options.video)
         {
             // The overlay is the host's, not a scene's: it opens over whatever the first scene shows,
             // and holds it still and silent until it closes.

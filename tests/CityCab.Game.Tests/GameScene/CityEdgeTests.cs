@@ -88,6 +88,18 @@ public sealed class CityEdgeTests
         Assert.True(world.log.Has(LogLevel.Information, "Taxi recovered"), "no log line for the recovery");
     }
 
+    [Fact]
+    public void From_the_western_edge_start_the_right_lane_leads_straight_up_the_terrace_ramp()
+    {
+        // The street narrows onto the ramp; a parapet's end in the lane's line stopped the taxi dead.
+        using var world = new PlayAreaWorld(level: 5);
+        world.Place();
+        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
+        world.host.input.FeedKey(KeyCode.UpArrow, true);
+        world.host.StepSeconds(7.5f);
+        Assert.True(body.position.Z > 175f && body.position.Y > CityRoads.LowRoad + 2f, $"the taxi got only to {body.position}");
+    }
+
     /// <summary>Spots on open ground (road, pavement or grass, no roof) 14 m inside the edge, spread along it.</summary>
     private static List<Vector3> OpenGroundNear(PlayAreaWorld world, Edge edge)
     {

@@ -17,7 +17,8 @@ internal sealed class PlayAreaWorld : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("citycab-playarea");
 
-    public PlayAreaWorld(int level = 0, int taxi = 0)
+    /// <summary>A world at the stored level and taxi; <paramref name="beforeLoad"/> runs on the host before the scene loads (services, the screen).</summary>
+    public PlayAreaWorld(int level = 0, int taxi = 0, Action<HeadlessHost>? beforeLoad = null)
     {
         PlayArea.ResetForTests();
         host = TestHosts.Create(out CapturingLoggerProvider captured);
@@ -28,6 +29,7 @@ internal sealed class PlayAreaWorld : IDisposable
         store.SetInt(SavedState.TotalMoney, 100);
         host.SetService(store);
         host.sceneManager.Register(new PlayAreaScene());
+        beforeLoad?.Invoke(host);
         host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
     }
 

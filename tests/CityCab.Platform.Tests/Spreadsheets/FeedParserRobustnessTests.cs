@@ -83,13 +83,46 @@ public sealed class FeedParserRobustnessTests
         }
     }
 
+    [Theory]
+    [InlineData("<!DOCTYPE worksheet [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\"><!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\">]>")]
+    [InlineData("<!DOCTYPE worksheet SYSTEM \"http://127.0.0.1:1/x.dtd\">")]
+    public void A_workbook_part_with_a_DTD_is_refused(string doctype)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"citycab-dtd-{Guid.NewGuid():N}.xlsx");
+        try
+        {
+            SpreadsheetFixtures.WriteXlsx(path, new SpreadsheetFixtures.SheetCells("S", (1, 1, "a")));
+            using (var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Update))
+            {
+                System.IO.Compression.ZipArchiveEntry sheet = zip.Entries.First(e => e.FullName.StartsWith("xl/worksheets/", StringComparison.Ordinal));
+                string xml;
+                using (var reader = new StreamReader(sheet.Open()))
+                {
+                    xml = reader.ReadToEnd();
+                }
+                int root = xml.IndexOf("<x:worksheet", StringComparison.Ordinal) is int at and >= 0 ? at : xml.IndexOf("<worksheet", StringComparison.Ordinal);
+                xml = xml[..root] + doctype + xml[root..].Replace(">a<", ">&c;<", StringComparison.Ordinal);
+                sheet.Delete();
+                using var writer = new StreamWriter(zip.CreateEntry(sheet.FullName).Open());
+                writer.Write(xml);
+            }
+            using var client = new SpreadsheetFeedClient("GameDesignData");
+            var e = Assert.Throws<SpreadsheetFeedException>(() => client.Query(WorksheetQuery.FromFile(path)));
+            Assert.Contains("DTD", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>
     /// Seeded mutations of the documented feeds (byte flips, cut documents, spliced hostile
     /// fragments, huge numbers): the parser gives cells or a SpreadsheetFeedException, never
     /// anything else, and each document costs memory in proportion to its size.
     /// </summary>
     [Fact]
-    public void Fuzzed_feeds_give_cells_or_a_refusal_within_bounded_memory()
+    public async Task Fuzzed_feeds_give_cells_or_a_refusal_within_bounded_memory()
     {
         byte[][] seeds = [Encoding.UTF8.GetBytes(FeedFixtures.PlayStoreCells), Encoding.UTF8.GetBytes(FeedFixtures.Worksheets)];
         string[] splices =
@@ -98,13 +131,21 @@ public sealed class FeedParserRobustnessTests
             "row=\"2147483648\"", "col=\"1048576\"", "row=\"-0\"", "<entry>", "</entry>", "<gs:cell row=\"1\" col=\"1\">", "&#x0;", "&#1114112;",
             "<?xml-stylesheet href=\"x\"?>", "xmlns:gs=\"urn:other\"", new string('<', 64),
         ];
-        var random = new Random(20261226);
+        var mutator = new FuzzMutator(20261226, [.. splices.Select(Encoding.UTF8.GetBytes)]);
+        Random random = mutator.random;
         var limits = new SpreadsheetFeedLimits();
+        // On a task of its own, so that a hang fails the test rather than stalling CI.
+        int cases = await Task.Run(() => Run(mutator, random, seeds, limits)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(cases >= 200, $"only {cases} cases ran");
+    }
+
+    private static int Run(FuzzMutator mutator, Random random, byte[][] seeds, SpreadsheetFeedLimits limits)
+    {
         var clock = Stopwatch.StartNew();
         int cases = 0;
         while (cases < 20_000 && clock.Elapsed < TimeSpan.FromSeconds(3))
         {
-            byte[] doc = Mutate(seeds[random.Next(seeds.Length)], splices, random);
+            byte[] doc = mutator.Mutate(seeds[random.Next(seeds.Length)]);
             long before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
@@ -124,32 +165,6 @@ public sealed class FeedParserRobustnessTests
             Assert.True(allocated < 2_000_000 + doc.Length * 64L, $"case {cases} allocated {allocated} bytes for a {doc.Length}-byte document");
             cases++;
         }
-        Assert.True(cases >= 200, $"only {cases} cases ran");
-    }
-
-    private static byte[] Mutate(byte[] seed, string[] splices, Random random)
-    {
-        var doc = new List<byte>(seed);
-        int edits = random.Next(1, 6);
-        for (int e = 0; e < edits && doc.Count > 0; e++)
-        {
-            int at = random.Next(doc.Count);
-            switch (random.Next(4))
-            {
-                case 0:
-                    doc[at] = (byte)random.Next(256);
-                    break;
-                case 1:
-                    doc.RemoveRange(at, Math.Min(doc.Count - at, random.Next(1, 40)));
-                    break;
-                case 2:
-                    doc.InsertRange(at, Encoding.UTF8.GetBytes(splices[random.Next(splices.Length)]));
-                    break;
-                default:
-                    doc.RemoveRange(at, doc.Count - at);
-                    break;
-            }
-        }
-        return [.. doc];
+        return cases;
     }
 }

@@ -3,6 +3,8 @@ using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Input;
+using CityCab.Engine.Physics;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 using CityCab.Platform.Vehicles;
 
@@ -49,6 +51,53 @@ public sealed class VehicleScreenTests
         Vector3 offset = eye.transform.position - rig.car.transform.position;
         Assert.Equal(distance, new Vector2(offset.X, offset.Z).Length(), 1);
         Assert.Equal(above, offset.Y, 1);
+    }
+
+    [Fact]
+    public void Follow_camera_pulls_in_before_a_wall_at_once_ignores_moving_bodies_and_eases_back_out()
+    {
+        GameObject? wall = null;
+        GameObject? crate = null;
+        var rig = new VehicleRig(scene =>
+        {
+            // A wall across the way 4 m behind the car (which faces +z), and a loose crate floating 3 m behind.
+            wall = scene.CreateGameObject("Wall");
+            wall.transform.position = new Vector3(0, 2f, -4f);
+            wall.transform.localScale = new Vector3(20f, 4f, 0.4f);
+            wall.AddComponent<BoxCollider>();
+            crate = scene.CreateGameObject("Crate");
+            crate.transform.position = new Vector3(0, 2.2f, -3f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().useGravity = false;
+        }, settle: false);
+        rig.host.screen.Set(1280, 720, 96f);
+        GameObject eye = rig.host.CreateGameObject("Eye");
+        eye.AddComponent<Camera>();
+        var follow = eye.AddComponent<VehicleCamera>();
+        follow.SetPlayerCar(rig.car.gameObject);
+
+        float Behind() => rig.car.transform.position.Z - eye.transform.position.Z;
+        rig.host.StepFrames(1);
+        Assert.True(follow.pulledIn);
+        Assert.True(Behind() < 4f - 0.2f - 0.3f, $"the camera is {Behind():0.00} m behind, the wall's face at 3.8 m");
+        Assert.True(Behind() > 2.5f, $"the crate pulled the camera in to {Behind():0.00} m");
+
+        rig.host.Destroy(wall!);
+        rig.host.StepFrames(2);
+        float first = Behind();
+        Assert.True(first < 5f, $"the camera jumped straight back to {first:0.00} m");
+        rig.host.StepSeconds(3f);
+        Assert.False(follow.pulledIn);
+        Assert.Equal(follow.tpsDistance, new Vector2(eye.transform.position.X - rig.car.transform.position.X, Behind()).Length(), 1);
+
+        // A traffic car (kinematic) stopping right behind hides the car as a wall would.
+        GameObject traffic = rig.host.CreateGameObject("Traffic Car");
+        traffic.transform.position = rig.car.transform.position + new Vector3(0, 1.5f, -4.5f);
+        traffic.transform.localScale = new Vector3(2f, 1.6f, 4f);
+        traffic.AddComponent<BoxCollider>();
+        traffic.AddComponent<Rigidbody>().isKinematic = true;
+        rig.host.StepFrames(3);
+        Assert.True(Behind() < 2.5f - 0.3f, $"the camera stays {Behind():0.00} m behind, inside the car behind");
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace CityCab.Tests.Headless;
 
 /// <summary>
 /// The real window under a display: the app starts at the intro, goes on to the menu by itself,
-/// and saves a screenshot of it that is not blank.
+/// and saves a screenshot of the showroom that is not blank.
 /// </summary>
 public sealed class WindowSmokeTests
 {

@@ -61,6 +61,7 @@ public sealed class FullDiskTests
         string before = Read("before.err");
         Assert.True(Read("before") != "0", before);
         Assert.Contains(data, before);
+        Assert.Contains("the disk is full", before);
         // Full: the game plays its frames to the end, and says what fails instead of crashing.
         string full = Read("full.err");
         Assert.True(Read("full") == "0", full);

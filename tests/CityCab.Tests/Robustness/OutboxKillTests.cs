@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using CityCab.Platform.AnalyticsService;
+using CityCab.Platform.AnalyticsService.Otlp;
 using CityCab.Testing;
 using CityCab.Tests.Headless;
 
@@ -20,7 +21,7 @@ public sealed class OutboxKillTests
         using var collector = new LoopbackServer();
         var received = new HashSet<string>();
         bool accepting = false;
-        collector.Map("/in", async context =>
+        collector.Map("/in/v1/logs", async context =>
         {
             if (!Volatile.Read(ref accepting))
             {
@@ -30,13 +31,9 @@ public sealed class OutboxKillTests
             }
             using var body = new MemoryStream();
             await context.Request.InputStream.CopyToAsync(body);
-            using JsonDocument batch = JsonDocument.Parse(body.ToArray());
             lock (received)
             {
-                foreach (JsonElement record in batch.RootElement.GetProperty("records").EnumerateArray())
-                {
-                    received.Add(Key(record));
-                }
+                received.UnionWith(Ids(ExportLogsServiceRequest.Parser.ParseFrom(body.ToArray())));
             }
             context.Response.StatusCode = 200;
             context.Response.Close();
@@ -112,10 +109,9 @@ public sealed class OutboxKillTests
             {
                 keys.UnionWith(Lines(file));
             }
-            else if (file.EndsWith(".json", StringComparison.Ordinal))
+            else if (file.EndsWith(".pb", StringComparison.Ordinal))
             {
-                using JsonDocument batch = JsonDocument.Parse(File.ReadAllBytes(file));
-                keys.UnionWith(batch.RootElement.GetProperty("records").EnumerateArray().Select(Key));
+                keys.UnionWith(Ids(ExportLogsServiceRequest.Parser.ParseFrom(File.ReadAllBytes(file))));
             }
         }
         return keys;
@@ -139,6 +135,9 @@ public sealed class OutboxKillTests
         }
     }
 
-    private static string Key(JsonElement record) =>
-        $"{record.GetProperty("session").GetString()}|{record.GetProperty("time").GetString()}|{record.GetProperty("name").GetString()}";
+    private static string Key(JsonElement record) => record.GetProperty("id").GetString()!;
+
+    private static IEnumerable<string> Ids(ExportLogsServiceRequest request) =>
+        request.ResourceLogs.SelectMany(r => r.ScopeLogs).SelectMany(s => s.LogRecords)
+            .Select(l => l.Attributes.Single(a => a.Key == "log.record.uid").Value.StringValue);
 }

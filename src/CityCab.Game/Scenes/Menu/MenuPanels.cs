@@ -4,6 +4,7 @@ using CityCab.Engine.Animations;
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
+using CityCab.Engine.UI.Adaptive;
 using CityCab.Game.Content.Menu;
 using CityCab.Game.Content.Ui;
 using CityCab.Game.FrontEnd;
@@ -107,6 +108,13 @@ internal sealed class MenuPanels
         return screen;
     }
 
+    /// <summary>Gives a container its place per screen class from the menu's layout file (portrait or landscape).</summary>
+    private static RectTransform Switched(RectTransform container)
+    {
+        container.gameObject.AddComponent<RectTransformSwitcher>().statesSet = StatesSet.PortraitLandscape;
+        return container;
+    }
+
     private void Navigate(RectTransform panel, Button? first)
     {
         NavigationGroup group = MenuKit.Navigation(panel.gameObject, first);
@@ -122,8 +130,8 @@ internal sealed class MenuPanels
         back = _kit.Button("Back", bar, "BACK", MenuKit.slate, MenuKit.darkSlate, _topLeft, new Vector2(24, -22), new Vector2(120, 48), 22);
         MenuKit.Bind(back, _menu, nameof(Splash.BackClick));
 
-        RectTransform headerRect = MenuKit.Pin(_kit.Node("Header", bar), _top, new Vector2(0, -8),
-            new Vector2(HeaderPictures.Width * 0.62f, HeaderPictures.Height * 0.62f));
+        RectTransform headerRect = Switched(MenuKit.Pin(_kit.Node("Header", bar), _top, new Vector2(0, -8),
+            new Vector2(HeaderPictures.Width * 0.62f, HeaderPictures.Height * 0.62f)));
         header = headerRect.gameObject.AddComponent<RawImage>();
         header.texture = HeaderPictures.all[0];
         header.raycastTarget = false;
@@ -135,13 +143,15 @@ internal sealed class MenuPanels
 
     private void BuildMain()
     {
-        RawImage play = _kit.Button("Start", main, "PLAY", MenuKit.green, MenuKit.darkGreen, _right, new Vector2(-56, 130), new Vector2(270, 80), 36);
+        // The buttons size themselves (BTScale), so the column they stand in is what moves per screen class.
+        RectTransform column = Switched(_kit.Fill("Main Buttons", main));
+        RawImage play = _kit.Button("Start", column, "PLAY", MenuKit.green, MenuKit.darkGreen, _right, new Vector2(-56, 130), new Vector2(270, 80), 36);
         Button playButton = MenuKit.Bind(play, _menu, nameof(Splash.StartClick));
-        RawImage setting = _kit.Button("Settings Button", main, "SETTINGS", MenuKit.blue, MenuKit.darkBlue, _right, new Vector2(-56, 30), new Vector2(270, 60), 26);
+        RawImage setting = _kit.Button("Settings Button", column, "SETTINGS", MenuKit.blue, MenuKit.darkBlue, _right, new Vector2(-56, 30), new Vector2(270, 60), 26);
         MenuKit.Bind(setting, _menu, nameof(Splash.SettingClick));
-        moreGame = _kit.Button("More Games", main, "MORE GAMES", MenuKit.slate, MenuKit.darkSlate, _right, new Vector2(-56, -52), new Vector2(270, 60), 26);
+        moreGame = _kit.Button("More Games", column, "MORE GAMES", MenuKit.slate, MenuKit.darkSlate, _right, new Vector2(-56, -52), new Vector2(270, 60), 26);
         MenuKit.Bind(moreGame, _menu, nameof(Splash.MoreGameClick));
-        exit = _kit.Button("Exit", main, "EXIT", MenuKit.red, MenuKit.darkRed, _right, new Vector2(-56, -134), new Vector2(270, 60), 26);
+        exit = _kit.Button("Exit", column, "EXIT", MenuKit.red, MenuKit.darkRed, _right, new Vector2(-56, -134), new Vector2(270, 60), 26);
         MenuKit.Bind(exit, _menu, nameof(Splash.ExitClick));
 
         RawImage coins = _kit.Button("Free Coins", main, "FREE COINS", MenuKit.yellow, MenuKit.orange, _bottomLeft, new Vector2(28, 28),
@@ -168,6 +178,7 @@ internal sealed class MenuPanels
         MenuKit.Bind(right, _menu, nameof(Splash.RightClick));
 
         RawImage stats = _kit.Card("Stats", garage, _topLeft, new Vector2(28, -104), new Vector2(300, 196));
+        Switched(stats.rectTransform);
         taxiName = _kit.Label("Taxi Name", stats.rectTransform, "", 28, TextAnchor.MiddleLeft, MenuKit.yellow, bold: true);
         MenuKit.Pin(taxiName.rectTransform, _topLeft, new Vector2(20, -12), new Vector2(260, 40));
         km = StatRow(stats.rectTransform, "TOP SPEED", -64);
@@ -209,6 +220,7 @@ internal sealed class MenuPanels
         shop.localScale = new Vector3(0, 0, 1);
 
         RawImage card = _kit.Card("Shop Card", shop, _centre, Vector2.Zero, new Vector2(780, 440));
+        Switched(card.rectTransform);
         Text title = _kit.Label("Shop Title", card.rectTransform, "COIN SHOP", 36, TextAnchor.MiddleCenter, MenuKit.yellow, bold: true);
         MenuKit.Pin(title.rectTransform, _top, new Vector2(0, -16), new Vector2(600, 50));
         string[] packs = ["5000 COINS", "20000 COINS", "50000 COINS"];
@@ -250,6 +262,7 @@ internal sealed class MenuPanels
         Image dim = settings.gameObject.AddComponent<Image>();
         dim.color = new Color(0, 0, 0, 0.55f);
         RawImage card = _kit.Card("Settings Card", settings, _centre, new Vector2(0, -20), new Vector2(1000, 560));
+        Switched(card.rectTransform);
         RectTransform c = card.rectTransform;
         Text title = _kit.Label("Settings Title", c, "SETTINGS", 34, TextAnchor.MiddleCenter, MenuKit.yellow, bold: true);
         MenuKit.Pin(title.rectTransform, _top, new Vector2(0, -12), new Vector2(500, 48));

@@ -5,6 +5,7 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Engine.UI;
+using CityCab.Engine.UI.Adaptive;
 using CityCab.Game.Content.Menu;
 using CityCab.Game.Content.Taxis;
 using CityCab.Game.FrontEnd;
@@ -56,7 +57,10 @@ public sealed class MenuScene : SceneDefinition
         var canvas = UiObject.Create<Canvas>(scene.host, "Splash Canvas");
         var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
+        // A landscape window of any width shows the full 720 units of height; the layout file gives
+        // portrait windows their own match.
+        scaler.matchWidthOrHeight = 1f;
+        canvas.gameObject.AddComponent<CanvasScalerSwitcher>().statesSet = StatesSet.PortraitLandscape;
         var kit = new MenuKit(scene.host, canvas.rectTransform);
         MenuPanels ui = MenuPanels.Build(kit, canvas.rectTransform, splash);
 

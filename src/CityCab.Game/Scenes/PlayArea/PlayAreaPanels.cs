@@ -160,7 +160,7 @@ internal sealed class PlayAreaPanels
 
     private void Mission(PlayAreaKit kit, RectTransform root)
     {
-        missionAlert = kit.Dialog("MissionAlert", root, "FARE COMPLETE!", PlayAreaKit.green, WinCardSize, out RectTransform body);
+        missionAlert = kit.Dialog("MissionAlert", root, "FARE COMPLETE!", PlayAreaKit.green, WinCardSize, out RectTransform body, switchesLayout: false);
         kmText = StatRow(kit, body, "Distance", "DISTANCE", "00.00", " km", 0);
         timerText = StatRow(kit, body, "Time", "TRIP TIME", "00:00", "", 1);
         payText = StatRow(kit, body, "Fare", "FARE EARNED", "$ 00.00", "", 2);
@@ -206,7 +206,7 @@ internal sealed class PlayAreaPanels
 
     private void RateUs(PlayAreaKit kit, RectTransform root)
     {
-        rateUsAlert = kit.Dialog("RateUsAlert", root, "ENJOYING CITYCAB?", PlayAreaKit.accent, RateCardSize, out RectTransform body);
+        rateUsAlert = kit.Dialog("RateUsAlert", root, "ENJOYING CITYCAB?", PlayAreaKit.accent, RateCardSize, out RectTransform body, switchesLayout: false);
         Body(kit, body, "If you like driving our cab, please rate the game. It only takes a moment!");
         RectTransform row = kit.ButtonRow("Buttons", body, 64);
         notNow = kit.Button("NotNow", row, "NOT NOW", PlayAreaKit.grey);
