@@ -16,6 +16,7 @@ internal static class BenchCommand
         ("physics", PhysicsBench.Run),
         ("game", GameBench.Run),
         ("startup", StartupBench.Run),
+        ("menu", MenuBench.Run),
     ];
 
     public static int Run(string? section)
