@@ -32,7 +32,9 @@ internal static class GameBench
     {
         string[] keys = ["game_frame_ms_median", "game_frame_ms_p99", "sim_tick_ms_p99", "game_alloc_bytes_per_frame", "game_alloc_frames_nonzero", "game_alloc_bytes_mean",
             "game_traffic_cars", "game_msaa_samples", "city_frame_ms_median", "city_frame_ms_p99",
-            "game_q2_frame_ms_median", "game_q2_frame_ms_p99"];
+            "game_q2_frame_ms_median", "game_q2_frame_ms_p99", .. RawBaseline.Keys("game"),
+            "game_main_pass_draw_calls", "game_main_pass_triangles", "game_minimap_draw_calls", "game_ui_quads", "game_ui_glyphs",
+            "game_ui_shapes", "game_ui_texture_switches"];
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             foreach (string key in keys)
@@ -41,13 +43,26 @@ internal static class GameBench
             }
             return;
         }
-        // What a new player gets: the first-install graphics option stands for the top level.
-        RunAt(QualitySettings.MaxLevel, results, "game", withCity: true);
-        // The middle option (engine level 2): no anti-aliasing, shorter draw distance, less traffic.
-        RunAt(2, results, "game_q2", withCity: false);
+        RaylibWindow? window = null;
+        try
+        {
+            // What a new player gets: the first-install graphics option stands for the top level.
+            RunAt(QualitySettings.MaxLevel, results, "game", withCity: true, ref window);
+            // The middle option (engine level 2): no anti-aliasing, shorter draw distance, less traffic.
+            RunAt(2, results, "game_q2", withCity: false, ref window);
+        }
+        finally
+        {
+            window?.Dispose();
+        }
     }
 
-    private static void RunAt(int level, BenchResults results, string prefix, bool withCity)
+    /// <summary>
+    /// One run at a quality level, in <paramref name="window"/> when its anti-aliasing is what the level
+    /// asks for, else in a new one. Closing a raylib window and opening another in the same process now
+    /// and then crashes inside InitWindow with Mesa, so one window serves every run it can.
+    /// </summary>
+    private static void RunAt(int level, BenchResults results, string prefix, bool withCity, ref RaylibWindow? window)
     {
         DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-bench");
         try
@@ -60,7 +75,12 @@ internal static class GameBench
             host.quality.level = level;
             // A fresh tank for each run, as a new game would have.
             PlayArea.TimerCounter = PlayArea.StartFuel;
-            using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
+            if (window is not null && !window.Serves(host.quality.msaaSamples))
+            {
+                window.Dispose();
+                window = null;
+            }
+            window ??= new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
             using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
             host.AddSystem(new RaylibInputSystem());
             GameScenes.RegisterAll(host);
@@ -84,6 +104,16 @@ internal static class GameBench
                 results.Set("game_traffic_cars", host.FindObjectOfType<TrafficSpawner>()?.cars.Count);
                 results.Set("game_msaa_samples", window.MsaaSamples);
 
+                RawComparison raw = RawBaseline.Run(host, window, renderer);
+                RawBaseline.Report(results, "game", raw);
+                results.Set("game_main_pass_draw_calls", raw.counts.mainPassDrawCalls);
+                results.Set("game_main_pass_triangles", raw.counts.mainPassTriangles);
+                results.Set("game_minimap_draw_calls", raw.counts.texturePassDrawCalls);
+                results.Set("game_ui_quads", raw.counts.uiQuads);
+                results.Set("game_ui_glyphs", raw.counts.uiGlyphs);
+                results.Set("game_ui_shapes", raw.counts.uiShapes);
+                results.Set("game_ui_texture_switches", raw.counts.uiTextureSwitches);
+
                 host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
                 Measure(host, window, renderer, out frames, out _, out _);
                 results.Set("city_frame_ms_median", Stats.Median(frames));
@@ -104,7 +134,7 @@ internal static class GameBench
         }
     }
 
-    private static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
+    internal static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
         out double[] frames, out double[] sims, out double[] allocs)
     {
         var frameSamples = new double[Warmup + Measured];

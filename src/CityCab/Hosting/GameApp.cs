@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CityCab.Backend.Raylib;
+using CityCab.Bench;
 using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Audio;
@@ -141,7 +142,15 @@ internal static class GameApp
         host.sceneManager.LoadSceneImmediately(scene);
         var runner = new RaylibRunner(host, window, renderer, logger);
         int? frames = options.frames ?? (options.screenshot is not null ? 3 : null);
-        runner.Run(frames, options.screenshot);
+        bool marked = !options.firstFrameMark;
+        runner.Run(frames, options.screenshot, marked ? null : _ =>
+        {
+            if (!marked)
+            {
+                marked = true;
+                StartupBench.MarkFirstFrame();
+            }
+        });
         WindowPlacement.Keep(windowControl, playerOptions);
         host.renderer = null;
         return 0;

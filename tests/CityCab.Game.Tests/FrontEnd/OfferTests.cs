@@ -178,6 +178,23 @@ public sealed class OfferTests
     }
 
     [Fact]
+    public void The_game_scenes_rate_prompt_opens_the_store_page_too()
+    {
+        using var w = new MenuWorld(withGame: true, links: new StoreLinks(applink: StorePage));
+        Splash menu = w.Launch();
+        menu.ModeClick(0);
+        w.host.StepSeconds(2.4f);
+        PlayArea game = PlayArea.instance!;
+        game.RateUsAlert!.SetActive(true);
+
+        game.RateUsClick();
+
+        Assert.Equal([StorePage], w.opened);
+        Assert.Equal(1, w.store.GetInt(SavedState.RateClick));
+        Assert.False(game.RateUsAlert.activeSelf);
+    }
+
+    [Fact]
     public void Empty_links_open_and_fetch_nothing_and_say_so()
     {
         using var w = new MenuWorld();

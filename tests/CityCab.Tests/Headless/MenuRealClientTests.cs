@@ -67,10 +67,32 @@ public sealed class MenuRealClientTests
                 app.Kill(entireProcessTree: true);
             }
             app?.Dispose();
-            if (!server.HasExited)
-            {
-                server.Kill();
-            }
+            Stop(server, display);
+        }
+    }
+
+    /// <summary>Asks the Xvfb this test started to end (SIGTERM), kills it if it will not, and removes what it left behind.</summary>
+    private static void Stop(Process server, string display)
+    {
+        if (!server.HasExited)
+        {
+            Terminate(server);
+        }
+        // A server that did not tidy up leaves its lock and socket; they would hold the number for nothing.
+        string n = display.TrimStart(':');
+        File.Delete($"/tmp/.X{n}-lock");
+        File.Delete($"/tmp/.X11-unix/X{n}");
+    }
+
+    private static void Terminate(Process server)
+    {
+        using (Process? term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+        {
+            term?.WaitForExit(TimeSpan.FromSeconds(5));
+        }
+        if (!server.WaitForExit(TimeSpan.FromSeconds(5)))
+        {
+            server.Kill();
         }
     }
 

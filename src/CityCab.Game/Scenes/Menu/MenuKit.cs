@@ -61,17 +61,7 @@ internal sealed class MenuKit(EngineHost engineHost, RectTransform screen)
     }
 
     public Text Label(string name, Transform parent, string value, int size, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
-    {
-        Text label = UiParts.Label(engineHost, name, parent, value, size, alignment, color ?? text);
-        if (bold)
-        {
-            label.fontStyle = FontStyle.Bold;
-        }
-        label.resizeTextForBestFit = true;
-        label.resizeTextMaxSize = size;
-        label.resizeTextMinSize = Math.Max(8, size / 2);
-        return label;
-    }
+        => UiParts.FittedLabel(engineHost, name, parent, value, size, alignment, color ?? text, bold);
 
     /// <summary>A rounded picture with a vertical gradient and an optional rim, stretched over <paramref name="rt"/>.</summary>
     public RawImage Picture(RectTransform rt, Vector2 size, Color top, Color bottom, Color? rim = null, int radius = 14)

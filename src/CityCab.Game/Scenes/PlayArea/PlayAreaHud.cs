@@ -231,7 +231,8 @@ internal sealed class PlayAreaHud
     {
         Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(138, 280), new Vector2(96, 58));
+        // Right of the gear button, with room between them for the gear's key cap.
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(230, 280), new Vector2(96, 58));
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;

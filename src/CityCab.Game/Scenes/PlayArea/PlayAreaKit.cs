@@ -57,18 +57,7 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
 
     public Text Label(string name, Transform parent, string value, int size, TextAnchor alignment = TextAnchor.MiddleCenter,
         Color? color = null, bool bold = false)
-    {
-        Text label = UiParts.Label(engineHost, name, parent, value, size, alignment, color ?? text);
-        if (bold)
-        {
-            label.fontStyle = FontStyle.Bold;
-        }
-        // Shrink rather than wrap or clip when a narrow window squeezes the box.
-        label.resizeTextForBestFit = true;
-        label.resizeTextMaxSize = size;
-        label.resizeTextMinSize = Math.Max(8, size / 2);
-        return label;
-    }
+        => UiParts.FittedLabel(engineHost, name, parent, value, size, alignment, color ?? text, bold);
 
     /// <summary>A rounded button with a bold caption and, when given, a smaller second line (a price).</summary>
     public Button Button(string name, Transform parent, string caption, Color color, string? detail = null, int size = 20)
