@@ -1,11 +1,8 @@
 using CityCab.Backend.Raylib;
-using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
-using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content.Guidance;
-using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
@@ -47,23 +44,12 @@ internal static class GameBench
         RunAt(2, results, "game_q2", withCity: false);
     }
 
-    private static void RunAt(int level, BenchResults results, string prefix, bool withCity)
-    {
-        DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-bench");
-        try
+    private static void RunAt(int level, BenchResults results, string prefix, bool withCity) =>
+        BenchWindow.Run("citycab-bench", level, (host, preferences, window, renderer) =>
         {
-            using PreferenceStore preferences = PreferenceStore.Open(data.FullName, NullLogger.Instance);
-            using var host = new EngineHost(new HostOptions { randomSeed = 11 });
-            host.SetService(preferences);
-            SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
             preferences.SetInt(SavedState.Level, 0);
-            host.quality.level = level;
             // A fresh tank for each run, as a new game would have.
             PlayArea.TimerCounter = PlayArea.StartFuel;
-            using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
-            using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
-            host.AddSystem(new RaylibInputSystem());
-            GameScenes.RegisterAll(host);
             ShowcaseScenes.RegisterAll(host);
             // The autopilot plays the level as a player would: to the passenger, boarding, to the taxi rank.
             TripGuide.Install(host, autopilot: true);
@@ -89,20 +75,7 @@ internal static class GameBench
                 results.Set("city_frame_ms_median", Stats.Median(frames));
                 results.Set("city_frame_ms_p99", Stats.Quantile(frames, 0.99));
             }
-            host.renderer = null;
-        }
-        finally
-        {
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-                // A store file still held open: the temp folder is cleaned later.
-            }
-        }
-    }
+        });
 
     internal static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
         out double[] frames, out double[] sims, out double[] allocs)
