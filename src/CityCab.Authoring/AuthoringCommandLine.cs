@@ -31,50 +31,26 @@ internal static class AuthoringCommandLine
         },
     };
 
-    private static Option<string?> DataDir() => new("--data-dir")
-    {
-        Description = "the game's data folder (default: $CITYCAB_DATA_DIR, else $XDG_DATA_HOME/citycab, else ~/.local/share/citycab)",
-        HelpName = "DIR",
-        CustomParser = r => NonEmpty(r, "a folder"),
-    };
+    private static Option<string?> DataDir() => Text("--data-dir", "DIR", "a folder",
+        "the game's data folder (default: $CITYCAB_DATA_DIR, else $XDG_DATA_HOME/citycab, else ~/.local/share/citycab)");
 
     private static readonly Option<string?> _summaryDataDir = DataDir();
     private static readonly Option<string?> _syncDataDir = DataDir();
 
-    private static readonly Option<string?> _feedRoot = new("--feed-root")
-    {
-        Description = "the spreadsheet service's root address, https or http to this machine (default: designData.feedRoot of the settings file)",
-        HelpName = "URL",
-        CustomParser = r => NonEmpty(r, "an address"),
-    };
+    private static readonly Option<string?> _feedRoot = Text("--feed-root", "URL", "an address",
+        "the spreadsheet service's root address, https or http to this machine (default: designData.feedRoot of the settings file)");
 
-    private static readonly Option<string?> _spreadsheet = new("--spreadsheet")
-    {
-        Description = "the published spreadsheet's id, 44 letters, digits, '_' or '-' (default: designData.spreadsheetId of the settings file)",
-        HelpName = "ID",
-        CustomParser = r => NonEmpty(r, "an id"),
-    };
+    private static readonly Option<string?> _spreadsheet = Text("--spreadsheet", "ID", "an id",
+        "the published spreadsheet's id, 44 letters, digits, '_' or '-' (default: designData.spreadsheetId of the settings file)");
 
-    private static readonly Option<string?> _from = new("--from")
-    {
-        Description = "read a local .xlsx workbook instead of the published spreadsheet",
-        HelpName = "FILE.xlsx",
-        CustomParser = r => NonEmpty(r, "a workbook file"),
-    };
+    private static readonly Option<string?> _from = Text("--from", "FILE.xlsx", "a workbook file",
+        "read a local .xlsx workbook instead of the published spreadsheet");
 
-    private static readonly Option<string?> _out = new("--out")
-    {
-        Description = "where to write the list (default: " + SyncCommand.ContentAssetDisplay + " of this repository, which the next build ships)",
-        HelpName = "PATH",
-        CustomParser = r => NonEmpty(r, "a file path"),
-    };
+    private static readonly Option<string?> _out = Text("--out", "PATH", "a file path",
+        "where to write the list (default: " + SyncCommand.ContentAssetDisplay + " of this repository, which the next build ships)");
 
-    private static readonly Option<string?> _picturesOut = new("--out")
-    {
-        Description = "the folder to write the pictures to (default: the game's content folder of this repository)",
-        HelpName = "DIR",
-        CustomParser = r => NonEmpty(r, "a folder"),
-    };
+    private static readonly Option<string?> _picturesOut = Text("--out", "DIR", "a folder",
+        "the folder to write the pictures to (default: the game's content folder of this repository)");
 
     private static readonly Option<bool> _dryRun = new("--dry-run")
     {
@@ -162,6 +138,14 @@ internal static class AuthoringCommandLine
         new System.CommandLine.Help.HelpAction().Invoke(r);
         return 0;
     }
+
+    /// <summary>An option that takes one non-empty text.</summary>
+    private static Option<string?> Text(string name, string helpName, string what, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r => NonEmpty(r, what),
+    };
 
     private static string? NonEmpty(ArgumentResult r, string what)
     {

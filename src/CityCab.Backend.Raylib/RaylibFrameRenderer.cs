@@ -1,6 +1,7 @@
 using CityCab.Backend.Raylib.Drawing;
 using CityCab.Backend.Raylib.Offscreen;
 using CityCab.Backend.Raylib.Overlay;
+using CityCab.Backend.Raylib.Replay;
 using CityCab.Backend.Raylib.Ui;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
@@ -25,6 +26,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly TextRenderer _text;
     private readonly UiRenderer _ui;
     private readonly GuiRenderer _gui;
+    private readonly RawFrameReplay _replay;
     private readonly List<StaticDraw> _staticScratch = [];
     private int _staticVersion = -1;
     private float _drawDistance = float.PositiveInfinity;
@@ -37,7 +39,11 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _text = new TextRenderer(logger);
         _ui = new UiRenderer(logger);
         _gui = new GuiRenderer(_text);
+        _replay = new RawFrameReplay(window);
     }
+
+    /// <summary>The benchmark's raw baseline: a frame recorded as it is drawn, played back with bare raylib calls.</summary>
+    public IRawFrameReplay replay => _replay;
 
     /// <summary>Wall time of the last <see cref="RenderFrame"/>, in seconds, buffer swap included.</summary>
     public double lastRenderSeconds { get; private set; }
@@ -55,6 +61,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _window.BeginFrame();
+        _replay.FrameStarting();
         try
         {
             RebuildStaticIfChanged(host.rendering);
@@ -65,6 +72,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             host.gui.textMeasurer ??= _text;
             host.RunGuiPass();
             _gui.Draw(host.gui.commands);
+            _replay.FrameDrawn();
             if (_screenshotPath is { } path)
             {
                 _screenshotPath = null;
@@ -73,6 +81,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         }
         finally
         {
+            _replay.FrameEnded();
             _window.EndFrame();
             lastRenderSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
@@ -136,7 +145,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         }
         if (last is null)
         {
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raw2D.ClearBackground(Raylib_cs.Color.Black);
         }
         else if (host.GetSystem<DebugDraw>() is { enabled: true } overlay)
         {
@@ -173,6 +182,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        _replay.Dispose();
         RenderTargetCache.Clear();
         _ui.Dispose();
         _text.Dispose();

@@ -29,6 +29,10 @@ internal static class Program
         {
             return BenchCommand.Run(options.benchSection);
         }
+        if (options.emptyWindow)
+        {
+            return StartupBench.RunEmptyWindow();
+        }
         if (options.playAll)
         {
             return PlayAllCommand.Run(options.levels, options.jobs, Console.Out);

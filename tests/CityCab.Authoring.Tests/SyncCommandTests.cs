@@ -113,6 +113,7 @@ public sealed class SyncCommandTests : IDisposable
         Assert.StartsWith("Failed to sync with google data: ", _error.ToString(), StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(Asset));
         Assert.Equal(["GameURL.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(situation == "malformed id", _error.ToString().Contains("Set designData.spreadsheetId", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -33,13 +33,14 @@ internal static class SyncCommand
         }
 
         SyncSource source;
+        string? settingsFile = null;
         if (request.fromFile is { } workbook)
         {
             source = SyncSource.Workbook(workbook);
         }
         else
         {
-            string settingsFile = Path.Combine(DataFolderOption.Resolve(request.dataDir), "settings.json");
+            settingsFile = Path.Combine(DataFolderOption.Resolve(request.dataDir), "settings.json");
             DesignDataSettings settings = DesignDataSettings.Load(settingsFile, log, environment);
             source = SyncSource.Feed(request.feedRoot ?? settings.feedRoot, request.spreadsheetId ?? settings.spreadsheetId);
         }
@@ -71,6 +72,11 @@ internal static class SyncCommand
         if (!outcome.succeeded)
         {
             error.WriteLine(ConsoleLog.Printable(outcome.logLine!));
+            if (settingsFile is not null && outcome.failure is ArgumentException)
+            {
+                // The source's settings were refused before any request.
+                error.WriteLine($"Set designData.spreadsheetId and designData.feedRoot in {settingsFile}, or give --spreadsheet and --feed-root (or --from FILE.xlsx).");
+            }
             return 1;
         }
 

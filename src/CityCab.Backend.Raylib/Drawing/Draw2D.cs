@@ -1,8 +1,8 @@
 using System.Numerics;
+using CityCab.Backend.Raylib.Replay;
 using Raylib_cs;
 using EngineColor = CityCab.Engine.Rendering.Color;
 using EngineTexture = CityCab.Engine.Rendering.Texture2D;
-using Rl = Raylib_cs.Raylib;
 
 namespace CityCab.Backend.Raylib.Drawing;
 
@@ -19,7 +19,7 @@ public static class Draw2D
         {
             return;
         }
-        Rl.DrawRectangleRec(new Rectangle(x, y, w, h), ColorConvert.ToRaylib(color));
+        Raw2D.RectangleRec(new Rectangle(x, y, w, h), ColorConvert.ToRaylib(color));
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ public static class Draw2D
         }
         Raylib_cs.Texture2D gpu = GpuTextureCache.Get(texture);
         var source = new Rectangle(uvRect.X * gpu.Width, uvRect.Y * gpu.Height, uvRect.Z * gpu.Width, uvRect.W * gpu.Height);
-        Rl.DrawTexturePro(gpu, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, ColorConvert.ToRaylib(tint));
+        Raw2D.TexturePro(gpu, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, ColorConvert.ToRaylib(tint));
     }
 
     /// <summary>What a render target holds, stretched over the rectangle, upright.</summary>
@@ -57,6 +57,6 @@ public static class Draw2D
         Raylib_cs.Texture2D gpu = target.ColorTexture;
         // Render textures are stored bottom row first: a negative source height flips them.
         var source = new Rectangle(0f, 0f, gpu.Width, -gpu.Height);
-        Rl.DrawTexturePro(gpu, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, ColorConvert.ToRaylib(tint));
+        Raw2D.TexturePro(gpu, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, ColorConvert.ToRaylib(tint));
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using CityCab.Backend.Raylib.Replay;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -199,6 +200,6 @@ internal sealed unsafe class GlyphSet
         }
         Vector2 offset = _offset[glyph];
         var target = new Rectangle(pen.X + offset.X * scale, pen.Y + offset.Y * scale, source.Width * scale, source.Height * scale);
-        Rl.DrawTexturePro(Texture, source, target, Vector2.Zero, 0f, tint);
+        Raw2D.TexturePro(Texture, source, target, Vector2.Zero, 0f, tint, glyph: true);
     }
 }

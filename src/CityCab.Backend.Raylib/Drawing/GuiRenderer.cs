@@ -1,7 +1,7 @@
 using System.Numerics;
+using CityCab.Backend.Raylib.Replay;
 using CityCab.Engine.Gui;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 
 namespace CityCab.Backend.Raylib.Drawing;
 
@@ -36,12 +36,12 @@ internal sealed class GuiRenderer(TextRenderer text)
                 text.Draw(cmd.text, new Vector2(x, y), cmd.fontSize, cmd.color, cmd.bold);
                 break;
             case GuiCommandKind.RoundedRectangle when Visible(cmd) && w > 0f && h > 0f:
-                Rl.DrawRectangleRounded(new Rectangle(x, y, w, h), cmd.shape, CornerSegments(cmd.shape * MathF.Min(w, h) * 0.5f), ColorConvert.ToRaylib(cmd.color));
+                Raw2D.RectangleRounded(new Rectangle(x, y, w, h), cmd.shape, CornerSegments(cmd.shape * MathF.Min(w, h) * 0.5f), ColorConvert.ToRaylib(cmd.color));
                 break;
             case GuiCommandKind.VerticalGradient when (cmd.color.a > 0f || cmd.color2.a > 0f) && w > 0f && h > 0f:
                 // Whole pixels that cover the rectangle.
                 int left = (int)MathF.Floor(x), top = (int)MathF.Floor(y);
-                Rl.DrawRectangleGradientV(left, top, (int)MathF.Ceiling(x + w) - left, (int)MathF.Ceiling(y + h) - top,
+                Raw2D.GradientV(left, top, (int)MathF.Ceiling(x + w) - left, (int)MathF.Ceiling(y + h) - top,
                     ColorConvert.ToRaylib(cmd.color), ColorConvert.ToRaylib(cmd.color2));
                 break;
             case GuiCommandKind.Ellipse when Visible(cmd) && w > 0f && h > 0f:
@@ -51,7 +51,7 @@ internal sealed class GuiRenderer(TextRenderer text)
                 DrawOutline(cmd.rect.center, w * 0.5f, cmd.shape, ColorConvert.ToRaylib(cmd.color));
                 break;
             case GuiCommandKind.Line when Visible(cmd) && cmd.shape > 0f && (w != 0f || h != 0f):
-                Rl.DrawLineEx(new Vector2(x, y), new Vector2(x + w, y + h), cmd.shape, ColorConvert.ToRaylib(cmd.color));
+                Raw2D.LineEx(new Vector2(x, y), new Vector2(x + w, y + h), cmd.shape, ColorConvert.ToRaylib(cmd.color));
                 break;
         }
     }
@@ -65,12 +65,12 @@ internal sealed class GuiRenderer(TextRenderer text)
     {
         if (rx == ry)
         {
-            Rl.DrawCircleV(centre, rx, color);
+            Raw2D.Circle(centre, rx, color);
         }
         else
         {
             // Raylib places ellipses on whole pixels.
-            Rl.DrawEllipse((int)MathF.Floor(centre.X), (int)MathF.Floor(centre.Y), rx, ry, color);
+            Raw2D.Ellipse((int)MathF.Floor(centre.X), (int)MathF.Floor(centre.Y), rx, ry, color);
         }
     }
 
@@ -78,11 +78,11 @@ internal sealed class GuiRenderer(TextRenderer text)
     {
         if (thickness <= 1f)
         {
-            Rl.DrawCircleLinesV(centre, radius, color);
+            Raw2D.CircleLines(centre, radius, color);
         }
         else
         {
-            Rl.DrawRing(centre, MathF.Max(0f, radius - thickness), radius, 0f, 360f, 0, color);
+            Raw2D.Ring(centre, MathF.Max(0f, radius - thickness), radius, color);
         }
     }
 }

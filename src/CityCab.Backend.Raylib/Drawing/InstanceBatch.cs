@@ -42,6 +42,9 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     internal void Clear() => Count = 0;
 
+    /// <summary>This pass's matrices.</summary>
+    internal ReadOnlySpan<Matrix4x4> Matrices => _matrices.AsSpan(0, Count);
+
     /// <summary>
     /// Copies this pass's matrices into the instance buffer and returns it. System.Numerics
     /// stores a row-vector matrix row by row, which is exactly the column-by-column layout a

@@ -1,3 +1,4 @@
+using CityCab.Backend.Raylib.Replay;
 using CityCab.Backend.Raylib.Window;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -58,6 +59,11 @@ public sealed class RenderTarget : IDisposable
         }
         _active = true;
         Rl.BeginTextureMode(_texture);
+        if (RawRecorder.current is { } recording)
+        {
+            recording.intoTexture = true;
+            recording.Add(new RawOp { kind = RawOpKind.TargetBegin, obj = this });
+        }
     }
 
     /// <summary>Returns drawing to the window (EndTextureMode).</summary>
@@ -69,6 +75,11 @@ public sealed class RenderTarget : IDisposable
         }
         _active = false;
         Rl.EndTextureMode();
+        if (RawRecorder.current is { } recording)
+        {
+            recording.intoTexture = false;
+            recording.Add(new RawOp { kind = RawOpKind.TargetEnd, obj = this });
+        }
     }
 
     private void Create(int width, int height)

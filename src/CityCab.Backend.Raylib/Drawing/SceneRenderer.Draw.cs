@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityCab.Backend.Raylib.Replay;
 using CityCab.Engine.Rendering;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -22,6 +23,19 @@ public sealed partial class SceneRenderer
         _shader.SetPass(_viewProjection, direction, lightColor, ToVector3(_light.ambient), _cameraPosition,
             ToVector3(_background), _fogRange, LightingDetail);
         Rlgl.ActiveTextureSlot(0);
+        if (RawRecorder.current is { } recording)
+        {
+            ref RawPass pass = ref recording.Pass(_recordedPass);
+            pass.viewProjection = _viewProjection;
+            pass.lightDirection = direction;
+            pass.lightColor = lightColor;
+            pass.ambient = ToVector3(_light.ambient);
+            pass.cameraPosition = _cameraPosition;
+            pass.fogColor = ToVector3(_background);
+            pass.fogRange = _fogRange;
+            pass.lightingDetail = LightingDetail;
+            recording.Add(new RawOp { kind = RawOpKind.PassBegin, i1 = _recordedPass, obj = _shader });
+        }
         OrderStatic();
 
         DrawStatic(translucent: false);
@@ -29,6 +43,7 @@ public sealed partial class SceneRenderer
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        RawRecorder.current?.Add(new RawOp { kind = RawOpKind.Translucent });
         DrawStatic(translucent: true);
         DrawBatches(translucent: true);
 
@@ -40,6 +55,7 @@ public sealed partial class SceneRenderer
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
+        RawRecorder.current?.Add(new RawOp { kind = RawOpKind.PassEnd, i1 = _recordedPass });
     }
 
     /// <summary>
@@ -64,6 +80,7 @@ public sealed partial class SceneRenderer
     {
         Material? current = null;
         Rlgl.SetCullFace(CullBack);
+        RawRecorder.current?.Add(new RawOp { kind = RawOpKind.Cull, i1 = CullBack });
         for (int n = 0; n < _static.Count; n++)
         {
             // Opaque nearest first (depth test); translucent farthest first (blending).
@@ -93,6 +110,7 @@ public sealed partial class SceneRenderer
             }
             chunk.Mesh.Bind();
             chunk.Mesh.DrawInstanced(1);
+            RawRecorder.current?.Add(new RawOp { kind = RawOpKind.DrawChunk, obj = chunk.Mesh, i2 = 1 });
             _drawCalls++;
             _chunksDrawn++;
             _triangles += chunk.Mesh.TriangleCount;
@@ -117,6 +135,11 @@ public sealed partial class SceneRenderer
             // A mirrored transform turns front faces clockwise on screen: cull the other side.
             Rlgl.SetCullFace(batch.Mirrored ? CullFront : CullBack);
             mesh.DrawInstanced(batch.Count);
+            if (RawRecorder.current is { } recording)
+            {
+                recording.Add(new RawOp { kind = RawOpKind.Cull, i1 = batch.Mirrored ? CullFront : CullBack });
+                recording.Add(new RawOp { kind = RawOpKind.DrawBatch, obj = mesh, i1 = recording.AddMatrices(batch.Matrices), i2 = batch.Count });
+            }
             _drawCalls++;
             _instancesDrawn += batch.Count;
             _triangles += batch.Count * mesh.TriangleCount;
@@ -130,7 +153,21 @@ public sealed partial class SceneRenderer
         _shader.SetUnlit(material.unlit);
         Texture2D? texture = material.mainTexture;
         _shader.SetTextured(texture is not null);
-        Rlgl.EnableTexture(texture is null ? Rlgl.GetTextureIdDefault() : GpuTextureCache.Get(texture).Id);
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : GpuTextureCache.Get(texture).Id;
+        Rlgl.EnableTexture(id);
+        RecordMaterial(1, material.unlit, texture is not null, id);
+    }
+
+    private void RecordMaterial(int colors, bool unlit, bool textured, uint texture)
+    {
+        if (RawRecorder.current is { } recording)
+        {
+            recording.Add(new RawOp
+            {
+                kind = RawOpKind.Material, i1 = recording.AddPalette(_palette.AsSpan(0, colors)), i2 = colors,
+                i3 = unlit ? 1 : 0, i4 = textured ? 1 : 0, texture = new Raylib_cs.Texture2D { Id = texture },
+            });
+        }
     }
 
     private void ApplyPalette(StaticChunk chunk)
@@ -145,6 +182,7 @@ public sealed partial class SceneRenderer
         _shader.SetUnlit(chunk.Unlit);
         _shader.SetTextured(false);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        RecordMaterial(materials.Length, chunk.Unlit, textured: false, Rlgl.GetTextureIdDefault());
     }
 
     private static bool IsTranslucent(Material material) =>

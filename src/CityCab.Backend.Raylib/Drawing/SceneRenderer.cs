@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityCab.Backend.Raylib.Replay;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Rendering;
 using Microsoft.Extensions.Logging;
@@ -36,6 +37,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly int _generation;
 
     private InstanceBatch? _lastBatch;
+    private int _recordedPass;
     private bool _inPass;
     private bool _skipPass;
     private bool _orthographic;
@@ -155,6 +157,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.ClearColor(r, g, b, a);
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
+        if (RawRecorder.current is { } recording)
+        {
+            _recordedPass = recording.AddPass(new RawPass
+            {
+                viewportX = _viewportX, viewportY = _viewportY, viewportWidth = _viewportWidth, viewportHeight = _viewportHeight,
+                targetWidth = targetWidth, targetHeight = targetHeight, clearR = r, clearG = g, clearB = b, clearA = a,
+            });
+            recording.Add(new RawOp { kind = RawOpKind.PassClear, i1 = _recordedPass });
+        }
     }
 
     /// <summary>

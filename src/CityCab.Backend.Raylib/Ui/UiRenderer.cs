@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityCab.Backend.Raylib.Drawing;
 using CityCab.Backend.Raylib.Offscreen;
+using CityCab.Backend.Raylib.Replay;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.UI;
@@ -51,7 +52,7 @@ public sealed class UiRenderer : IDisposable
         {
             // A plain opaque backdrop over the whole window hides everything before it, and a
             // clear fills it far faster than a blended quad on a software renderer.
-            Rl.ClearBackground(ColorConvert.ToRaylib(commands[cover].color));
+            Raw2D.ClearBackground(ColorConvert.ToRaylib(commands[cover].color));
             first = cover + 1;
         }
         bool scissor = false;
@@ -63,14 +64,14 @@ public sealed class UiRenderer : IDisposable
             {
                 if (scissor)
                 {
-                    Rl.EndScissorMode();
+                    Raw2D.EndScissor();
                 }
                 scissor = cmd.clipped;
                 current = cmd.clip;
                 if (scissor)
                 {
                     int x = (int)MathF.Floor(current.xMin), y = (int)MathF.Floor(current.yMin);
-                    Rl.BeginScissorMode(x, y, (int)MathF.Ceiling(current.xMax) - x, (int)MathF.Ceiling(current.yMax) - y);
+                    Raw2D.BeginScissor(x, y, (int)MathF.Ceiling(current.xMax) - x, (int)MathF.Ceiling(current.yMax) - y);
                 }
             }
             if (cmd.kind == UiDrawKind.Quad)
@@ -84,7 +85,7 @@ public sealed class UiRenderer : IDisposable
         }
         if (scissor)
         {
-            Rl.EndScissorMode();
+            Raw2D.EndScissor();
         }
     }
 
@@ -142,11 +143,11 @@ public sealed class UiRenderer : IDisposable
         Raylib_cs.Color tint = ColorConvert.ToRaylib(cmd.color);
         if (cmd.rotation == 0f)
         {
-            Rl.DrawTexturePro(texture, source, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, tint);
+            Raw2D.TexturePro(texture, source, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, tint);
             return;
         }
         var dest = new Rectangle(r.x + r.width * 0.5f, r.y + r.height * 0.5f, r.width, r.height);
-        Rl.DrawTexturePro(texture, source, dest, new Vector2(r.width * 0.5f, r.height * 0.5f), cmd.rotation, tint);
+        Raw2D.TexturePro(texture, source, dest, new Vector2(r.width * 0.5f, r.height * 0.5f), cmd.rotation, tint);
     }
 
     private void DrawGlyph(in UiDrawCommand cmd)

@@ -75,6 +75,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Samples per pixel of the back buffer: 4 with multisampling, else 0. Fixed when the window opens.</summary>
     public int MsaaSamples { get; }
 
+    /// <summary>True when a window opened now asking for <paramref name="msaaSamples"/> would get the back buffer this one has, so this one can serve instead.</summary>
+    public bool Serves(int msaaSamples) => (msaaSamples > 0 && DisplayProbe.HasGpu() ? 4 : 0) == MsaaSamples;
+
     /// <summary>True once the user asked to close the window (close button or window manager).</summary>
     public bool ShouldClose => Rl.WindowShouldClose();
 

@@ -57,7 +57,8 @@ public static class VehicleHud
         engineButton.onClick.AddPersistentListener(dashboard, nameof(VehicleDashboard.EngineStartClick));
         dashboard.engineButton = engineButton;
 
-        RectTransform hint = Node(host, "Engine Hint", dashRoot, new Vector2(0.5f, 0.5f), new Vector2(0, 128), new Vector2(440, 40));
+        // High enough above the dashboard to leave room for a warning strip along its top edge.
+        RectTransform hint = Node(host, "Engine Hint", dashRoot, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(440, 40));
         var hintBack = hint.gameObject.AddComponent<Image>();
         hintBack.color = new Color(0.08f, 0.09f, 0.11f, 0.85f);
         hintBack.raycastTarget = false;

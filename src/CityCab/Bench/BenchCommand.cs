@@ -15,6 +15,7 @@ internal static class BenchCommand
         ("adaptive", AdaptiveBench.Run),
         ("physics", PhysicsBench.Run),
         ("game", GameBench.Run),
+        ("startup", StartupBench.Run),
         ("menu", MenuBench.Run),
     ];
 
@@ -36,6 +37,10 @@ internal static class BenchCommand
             return 2;
         }
         Console.WriteLine(results.ToJson());
-        return 0;
+        foreach (string failure in results.Failures)
+        {
+            Console.Error.WriteLine($"CityCab bench: {failure}");
+        }
+        return results.Failures.Count == 0 ? 0 : 1;
     }
 }

@@ -10,6 +10,13 @@ namespace CityCab.Bench;
 internal sealed class BenchResults
 {
     private readonly List<KeyValuePair<string, double?>> _values = [];
+    private readonly List<string> _failures = [];
+
+    /// <summary>Checks the sections ran that did not hold (a replay that draws another picture), one line each.</summary>
+    public IReadOnlyList<string> Failures => _failures;
+
+    /// <summary>Marks a section as failed: the run still prints its figures, and exits non-zero.</summary>
+    public void Fail(string section, string reason) => _failures.Add($"{section}: {reason}");
 
     /// <summary>Adds or replaces a key.</summary>
     public void Set(string key, double? value)

@@ -1,8 +1,11 @@
 using CityCab.Backend.Raylib;
+using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content.Guidance;
+using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
@@ -29,7 +32,9 @@ internal static class GameBench
     {
         string[] keys = ["game_frame_ms_median", "game_frame_ms_p99", "sim_tick_ms_p99", "game_alloc_bytes_per_frame", "game_alloc_frames_nonzero", "game_alloc_bytes_mean",
             "game_traffic_cars", "game_msaa_samples", "city_frame_ms_median", "city_frame_ms_p99",
-            "game_q2_frame_ms_median", "game_q2_frame_ms_p99"];
+            "game_q2_frame_ms_median", "game_q2_frame_ms_p99", .. RawBaseline.Keys("game"),
+            "game_main_pass_draw_calls", "game_main_pass_triangles", "game_minimap_draw_calls", "game_ui_quads", "game_ui_glyphs",
+            "game_ui_shapes", "game_ui_texture_switches"];
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             foreach (string key in keys)
@@ -38,18 +43,47 @@ internal static class GameBench
             }
             return;
         }
-        // What a new player gets: the first-install graphics option stands for the top level.
-        RunAt(QualitySettings.MaxLevel, results, "game", withCity: true);
-        // The middle option (engine level 2): no anti-aliasing, shorter draw distance, less traffic.
-        RunAt(2, results, "game_q2", withCity: false);
+        RaylibWindow? window = null;
+        try
+        {
+            // What a new player gets: the first-install graphics option stands for the top level.
+            RunAt(QualitySettings.MaxLevel, results, "game", withCity: true, ref window);
+            // The middle option (engine level 2): no anti-aliasing, shorter draw distance, less traffic.
+            RunAt(2, results, "game_q2", withCity: false, ref window);
+        }
+        finally
+        {
+            window?.Dispose();
+        }
     }
 
-    private static void RunAt(int level, BenchResults results, string prefix, bool withCity) =>
-        BenchWindow.Run("citycab-bench", level, (host, preferences, window, renderer) =>
+    /// <summary>
+    /// One run at a quality level, in <paramref name="window"/> when its anti-aliasing is what the level
+    /// asks for, else in a new one. Closing a raylib window and opening another in the same process now
+    /// and then crashes inside InitWindow with Mesa, so one window serves every run it can.
+    /// </summary>
+    private static void RunAt(int level, BenchResults results, string prefix, bool withCity, ref RaylibWindow? window)
+    {
+        DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-bench");
+        try
         {
+            using PreferenceStore preferences = PreferenceStore.Open(data.FullName, NullLogger.Instance);
+            using var host = new EngineHost(new HostOptions { randomSeed = 11 });
+            host.SetService(preferences);
+            SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
             preferences.SetInt(SavedState.Level, 0);
+            host.quality.level = level;
             // A fresh tank for each run, as a new game would have.
             PlayArea.TimerCounter = PlayArea.StartFuel;
+            if (window is not null && !window.Serves(host.quality.msaaSamples))
+            {
+                window.Dispose();
+                window = null;
+            }
+            window ??= new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
+            using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
+            host.AddSystem(new RaylibInputSystem());
+            GameScenes.RegisterAll(host);
             ShowcaseScenes.RegisterAll(host);
             // The autopilot plays the level as a player would: to the passenger, boarding, to the taxi rank.
             TripGuide.Install(host, autopilot: true);
@@ -70,12 +104,35 @@ internal static class GameBench
                 results.Set("game_traffic_cars", host.FindObjectOfType<TrafficSpawner>()?.cars.Count);
                 results.Set("game_msaa_samples", window.MsaaSamples);
 
+                RawComparison raw = RawBaseline.Run(host, window, renderer);
+                RawBaseline.Report(results, "game", raw);
+                results.Set("game_main_pass_draw_calls", raw.counts.mainPassDrawCalls);
+                results.Set("game_main_pass_triangles", raw.counts.mainPassTriangles);
+                results.Set("game_minimap_draw_calls", raw.counts.texturePassDrawCalls);
+                results.Set("game_ui_quads", raw.counts.uiQuads);
+                results.Set("game_ui_glyphs", raw.counts.uiGlyphs);
+                results.Set("game_ui_shapes", raw.counts.uiShapes);
+                results.Set("game_ui_texture_switches", raw.counts.uiTextureSwitches);
+
                 host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
                 Measure(host, window, renderer, out frames, out _, out _);
                 results.Set("city_frame_ms_median", Stats.Median(frames));
                 results.Set("city_frame_ms_p99", Stats.Quantile(frames, 0.99));
             }
-        });
+            host.renderer = null;
+        }
+        finally
+        {
+            try
+            {
+                data.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+                // A store file still held open: the temp folder is cleaned later.
+            }
+        }
+    }
 
     internal static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
         out double[] frames, out double[] sims, out double[] allocs)

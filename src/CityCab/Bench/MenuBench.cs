@@ -1,5 +1,13 @@
+using CityCab.Backend.Raylib;
+using CityCab.Backend.Raylib.Input;
+using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Hosting;
+using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
+using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.Menu;
+using CityCab.Game.Session;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace CityCab.Bench;
 
@@ -25,9 +33,20 @@ internal static class MenuBench
             }
             return;
         }
-        BenchWindow.Run("citycab-bench-menu", QualitySettings.MaxLevel, (host, preferences, window, renderer) =>
+        DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-bench-menu");
+        try
         {
+            using PreferenceStore preferences = PreferenceStore.Open(data.FullName, NullLogger.Instance);
+            using var host = new EngineHost(new HostOptions { randomSeed = 11 });
+            host.SetService(preferences);
+            SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
+            host.quality.level = QualitySettings.MaxLevel;
+            using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
+            using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
+            host.AddSystem(new RaylibInputSystem());
+            GameScenes.RegisterAll(host);
             host.sceneManager.Register(EmptyScene, scene => scene.CreateGameObject("Camera").AddComponent<Camera>());
+
             host.sceneManager.LoadSceneImmediately(EmptyScene);
             GameBench.Measure(host, window, renderer, out double[] empty, out _, out _);
             host.sceneManager.LoadSceneImmediately(MenuScene.SceneName);
@@ -40,6 +59,18 @@ internal static class MenuBench
             results.Set("menu_frame_ratio", emptyMedian > 0 ? median / emptyMedian : null);
             results.Set("menu_alloc_bytes_per_frame", Stats.Median(allocs));
             results.Set("menu_alloc_frames_nonzero", allocs.Count(static a => a > 0));
-        });
+            host.renderer = null;
+        }
+        finally
+        {
+            try
+            {
+                data.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+                // A store file still held open: the temp folder is cleaned later.
+            }
+        }
     }
 }

@@ -56,6 +56,39 @@ internal static class PhysicsBench
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         results.Set("physics_alloc_bytes_per_tick", (after - before) / (double)allocTicks);
+
+        // The same bodies in a bare Jitter2 world, stepped in turns with the engine's ticks.
+        float half = (Blocks - 1) * Spacing * 0.5f;
+        using var bare = new BarePhysicsWorld(host, half, static o => o.GetComponent<TrafficDrive>()?.speed ?? 0f);
+        for (int i = 0; i < 120; i++)
+        {
+            bare.Step();
+        }
+        const int rounds = 10, perRound = 300;
+        var engineTicks = new double[rounds * perRound];
+        var bareSteps = new double[rounds * perRound];
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < perRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step(1f / 60f);
+                engineTicks[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            for (int i = 0; i < perRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bare.Step();
+                bareSteps[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+        }
+        if (!bare.taxiOnCourse)
+        {
+            throw new InvalidOperationException("the bare baseline's taxi left its course: " + bare.taxiState);
+        }
+        double bareMedian = Stats.Median(bareSteps);
+        results.Set("physics_bare_step_us_median", bareMedian);
+        results.Set("physics_tick_over_bare_ratio", Stats.Median(engineTicks) / bareMedian);
     }
 
     private static void Build(EngineHost host)

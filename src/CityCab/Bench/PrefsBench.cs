@@ -53,14 +53,18 @@ internal static class PrefsBench
             double dictionaryGet = Median(dictionaryNs);
 
             int value = KeyCount;
+            using var raw = new RawSqliteWriter(Path.Combine(folder, "raw-baseline.db"));
             for (int i = 0; i < 50; i++)
             {
                 store.SetInt(keys[i % KeyCount], ++value);
+                raw.SetInt(keys[i % KeyCount], value);
             }
             var roundMedians = new double[Rounds];
+            var rawRoundMedians = new double[Rounds];
             var setUs = new double[SetsPerRound];
             for (int round = 0; round < Rounds; round++)
             {
+                // The store's write-through set, then the same row written by plain SQLite, in turns.
                 for (int i = 0; i < SetsPerRound; i++)
                 {
                     long start = Stopwatch.GetTimestamp();
@@ -68,6 +72,13 @@ internal static class PrefsBench
                     setUs[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
                 }
                 roundMedians[round] = Median(setUs);
+                for (int i = 0; i < SetsPerRound; i++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    raw.SetInt(keys[i % KeyCount], ++value);
+                    setUs[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                }
+                rawRoundMedians[round] = Median(setUs);
             }
 
             results.Set("pref_get_ns", storeGet);
@@ -75,6 +86,8 @@ internal static class PrefsBench
             results.Set("pref_get_ratio", storeGet / dictionaryGet);
             results.Set("pref_get_alloc_bytes", allocatedPerGet);
             results.Set("pref_set_us_median", Median(roundMedians));
+            results.Set("pref_set_raw_us_median", Median(rawRoundMedians));
+            results.Set("pref_set_over_raw_ratio", Median(roundMedians) / Median(rawRoundMedians));
         }
         finally
         {

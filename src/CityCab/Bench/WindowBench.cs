@@ -22,6 +22,10 @@ internal static class WindowBench
             results.Set("window_frame_ms_median", null);
             results.Set("window_frame_ms_p99", null);
             results.Set("window_alloc_bytes_per_frame", null);
+            foreach (string key in RawBaseline.Keys("window"))
+            {
+                results.Set(key, null);
+            }
             return;
         }
         using var host = new EngineHost(new HostOptions { randomSeed = 7 });
@@ -50,5 +54,6 @@ internal static class WindowBench
         results.Set("window_frame_ms_median", Stats.Median(steady));
         results.Set("window_frame_ms_p99", Stats.Quantile(steady, 0.99));
         results.Set("window_alloc_bytes_per_frame", allocated / (double)measured);
+        RawBaseline.Report(results, "window", RawBaseline.Run(host, window, renderer));
     }
 }

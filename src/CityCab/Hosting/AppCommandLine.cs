@@ -97,6 +97,12 @@ internal static class AppCommandLine
 
     private static readonly Option<bool> _video = new("--video") { Description = "open a rewarded video (the house ad) at start" };
 
+    private static readonly Option<bool> _firstFrameMark = new("--first-frame-mark")
+    {
+        Description = "print first-frame once the first frame is shown (for the start-up benchmark)",
+        Hidden = true,
+    };
+
     private static readonly Option<string?> _section = new("--section")
     {
         Description = "run one section: engine, prefs, window, ui, adaptive, physics or game",
@@ -159,6 +165,8 @@ internal static class AppCommandLine
             dpi = r.GetValue(_dpi),
             autopilot = r.GetValue(_autopilot),
             video = r.GetValue(_video),
+            firstFrameMark = command != "bench" && r.GetValue(_firstFrameMark),
+            emptyWindow = command == "empty-window",
         };
     }
 
@@ -166,7 +174,7 @@ internal static class AppCommandLine
     {
         var root = new RootCommand("CityCab, a city taxi game. Keys: F11 toggles fullscreen; closing the window quits.")
         {
-            _scene, _panel, _dataDir, _screenshot, _frames, _size, _headless, _author, _editLayout, _dpi, _autopilot, _video,
+            _scene, _panel, _dataDir, _screenshot, _frames, _size, _headless, _author, _editLayout, _dpi, _autopilot, _video, _firstFrameMark,
         };
         // Help comes with the root; a version flag would only print the assembly's.
         foreach (VersionOption version in root.Options.OfType<VersionOption>().ToArray())
@@ -192,11 +200,17 @@ internal static class AppCommandLine
         var playLevel = new Command("play-level", "play one level with the autopilot (a child of play-all)") { _level, _headless, _levelDataDir };
         playLevel.Validators.Add(RequireHeadless);
 
+        var emptyWindow = new Command("empty-window", "open an empty window, show one frame and quit (the start-up benchmark's baseline)")
+        {
+            Hidden = true,
+        };
+
         root.Subcommands.Add(bench);
         root.Subcommands.Add(playAll);
         root.Subcommands.Add(playLevel);
+        root.Subcommands.Add(emptyWindow);
         // The entry point dispatches on the options; these only mark the commands as runnable.
-        foreach (Command c in (Command[])[root, bench, playAll, playLevel])
+        foreach (Command c in (Command[])[root, bench, playAll, playLevel, emptyWindow])
         {
             c.SetAction(_ => 0);
         }

@@ -23,6 +23,12 @@ internal sealed record AppOptions
     public string? benchSection { get; init; }
     public float? dpi { get; init; }
     public bool editLayout { get; init; }
+
+    /// <summary>Print "first-frame" on standard output once the first frame is presented (the start-up benchmark reads it).</summary>
+    public bool firstFrameMark { get; init; }
+
+    /// <summary>Open an empty window, present one frame, mark it and quit: the start-up benchmark's baseline.</summary>
+    public bool emptyWindow { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
 

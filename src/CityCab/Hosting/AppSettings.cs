@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using CityCab.Engine.Storage;
+using CityCab.Engine.Web;
 using CityCab.Game.Services;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
@@ -44,7 +45,8 @@ namespace CityCab.Hosting;
 /// in the header that collectorKeyHeader names and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
 /// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
-/// "links" section with <see cref="LinkSettingsReader"/>. The "designData" section (the
+/// "links" section with <see cref="LinkSettingsReader"/>, the "web" section (the limits of web
+/// requests) with <see cref="WebSettingsReader"/>. The "designData" section (the
 /// spreadsheet sync's id and feed root) is read only by the authoring tool, through
 /// <c>CityCab.Game.DesignData.DesignDataSettings</c>; the game skips it.
 /// </summary>
@@ -67,6 +69,9 @@ internal sealed record AppSettings
     public ReachabilitySettings network { get; init; } = new();
     public StoreLinks links { get; init; } = new();
 
+    /// <summary>The "web" section: the limits of the game's web requests (<see cref="WebSettingsReader"/>).</summary>
+    public HttpFetcherSettings web { get; init; } = new();
+
     /// <summary>"screen": { "dpi": N }: a density that replaces the monitor's (0 to 5000); null for none.</summary>
     public float? dpi { get; init; }
 
@@ -76,14 +81,15 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links, out float? dpi);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links, out float? dpi,
+            out HttpFetcherSettings web);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
         links = LinkSettingsReader.ApplyEnvironment(links, environment);
         analytics = analytics with { GameVersion = GameVersion() };
-        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}", analytics, ads, network, links);
-        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi };
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}, {Web}", analytics, ads, network, links, web);
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi, web = web };
     }
 
     /// <summary>The app's version as the collector sees it: the informational version without its build suffix.</summary>
@@ -94,9 +100,10 @@ internal sealed record AppSettings
     }
 
     private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links,
-        out float? dpi)
+        out float? dpi, out HttpFetcherSettings web)
     {
         dpi = null;
+        web = new HttpFetcherSettings();
         var analytics = new AnalyticsSettings();
         links = new StoreLinks();
         ads = new AdSettings();
@@ -120,6 +127,7 @@ internal sealed record AppSettings
             ReachabilitySettings readNetwork = network;
             float? readDpi = null;
             StoreLinks readLinks = links;
+            HttpFetcherSettings readWeb = web;
             foreach (JsonProperty section in root.EnumerateObject())
             {
                 switch (section.Name)
@@ -139,12 +147,16 @@ internal sealed record AppSettings
                     case "links" when IsObject(section, path, logger):
                         readLinks = LinkSettingsReader.Read(section.Value, readLinks, path, logger);
                         break;
+                    case "web" when IsObject(section, path, logger):
+                        readWeb = WebSettingsReader.Read(section.Value, readWeb, path, logger);
+                        break;
                 }
             }
             ads = readAds;
             network = readNetwork;
             dpi = readDpi;
             links = readLinks;
+            web = readWeb;
             return readAnalytics;
         }
         catch (JsonException e)

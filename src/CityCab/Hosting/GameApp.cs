@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CityCab.Backend.Raylib;
+using CityCab.Bench;
 using CityCab.Backend.Raylib.Input;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Audio;
@@ -8,6 +9,7 @@ using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI.Adaptive.Editing;
 using CityCab.Engine.UI.Adaptive.Layouts;
+using CityCab.Engine.Web;
 using CityCab.Game.Content.Guidance;
 using CityCab.Game.Content.Layouts;
 using CityCab.Game.FrontEnd;
@@ -85,6 +87,7 @@ internal static class GameApp
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         host.SetService(settings.links);
+        host.AddSystem(new HttpFetcher(settings.web, loggerFactory.CreateLogger<HttpFetcher>()));
         host.SetService(new LinkOpener(loggerFactory.CreateLogger<LinkOpener>()));
         PlayerOptions playerOptions = GameOptions.For(host);
         GameScenes.RegisterAll(host);
@@ -139,7 +142,15 @@ internal static class GameApp
         host.sceneManager.LoadSceneImmediately(scene);
         var runner = new RaylibRunner(host, window, renderer, logger);
         int? frames = options.frames ?? (options.screenshot is not null ? 3 : null);
-        runner.Run(frames, options.screenshot);
+        bool marked = !options.firstFrameMark;
+        runner.Run(frames, options.screenshot, marked ? null : _ =>
+        {
+            if (!marked)
+            {
+                marked = true;
+                StartupBench.MarkFirstFrame();
+            }
+        });
         WindowPlacement.Keep(windowControl, playerOptions);
         host.renderer = null;
         return 0;

@@ -55,9 +55,9 @@ public sealed class CityEdgeTests
                 Assert.True(outside < 1f, $"{edge}: from {start} the taxi has been outside the city for a second, at {body.position}");
             }
             Assert.True(CityBounds.Contains(body.position), $"{edge}: from {start} the taxi ended at {body.position}");
+            // The barrier stopped it: nothing had to be put back.
+            Assert.True(recovery.recoveries == 0, $"{edge}: from {start} the taxi got over the barrier and was put back");
         }
-        // The barrier stopped it every time: nothing had to be put back.
-        Assert.Equal(0, recovery.recoveries);
     }
 
     [Theory]

@@ -82,11 +82,5 @@ public sealed class DriverHintsTests
         Assert.False(GameOptions.For(world.host).gearKeyLearned);
     }
 
-    private static void Press(PlayAreaWorld world, KeyCode key)
-    {
-        world.host.input.FeedKey(key, true);
-        world.host.StepFrames(1);
-        world.host.input.FeedKey(key, false);
-        world.host.StepFrames(1);
-    }
+    private static void Press(PlayAreaWorld world, KeyCode key) => world.Press(key);
 }

@@ -39,10 +39,7 @@ public sealed class GearAgreementTests
                     break;
                 case 'G':
                 case 'g':
-                    world.host.input.FeedKey(KeyCode.G, true);
-                    world.host.StepFrames(1);
-                    world.host.input.FeedKey(KeyCode.G, false);
-                    world.host.StepFrames(move == 'G' ? 30 : 1);
+                    Tap(world, KeyCode.G, framesAfter: move == 'G' ? 30 : 1);
                     reverseChosen = !reverseChosen;
                     break;
                 default:
@@ -83,12 +80,12 @@ public sealed class GearAgreementTests
         Assert.True(taxi.engineRunning);
     }
 
-    private static void Tap(PlayAreaWorld world, KeyCode key)
+    private static void Tap(PlayAreaWorld world, KeyCode key, int framesAfter = 1)
     {
         world.host.input.FeedKey(key, true);
         world.host.StepFrames(1);
         world.host.input.FeedKey(key, false);
-        world.host.StepFrames(1);
+        world.host.StepFrames(framesAfter);
     }
 
     private static void Hold(PlayAreaWorld world, KeyCode key, float seconds)

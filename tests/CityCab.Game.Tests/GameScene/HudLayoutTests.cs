@@ -21,7 +21,7 @@ public sealed class HudLayoutTests
     private static readonly string[] _elements =
     [
         "Pause Button", "Money", "Life", "Trip", "MiniMap Frame", "Dashboard", "Gas", "Brake", "Left", "Right",
-        "Steering Wheel", "Gear Button", "Recover Button", "LoadBar Frame",
+        "Steering Wheel", "Gear Button", "Recover Button", "Gear Key Hint", "Recover Key Hint", "LoadBar Frame", "Low Fuel",
     ];
 
     // The arrows and the wheel are the two choices of steering control; only one is ever shown.
@@ -48,8 +48,8 @@ public sealed class HudLayoutTests
         });
         world.Place();
         RectTransform[] all = [.. world.host.sceneManager.activeScene.rootObjects.SelectMany(o => o.GetComponentsInChildren<RectTransform>(includeInactive: true))];
-        // Both steering controls, so that each is checked against the rest, and the load bar.
-        foreach (string name in new[] { "Left", "Right", "Steering Wheel", "LoadBar Frame" })
+        // Both steering controls, so that each is checked against the rest, and what shows only at times.
+        foreach (string name in new[] { "Left", "Right", "Steering Wheel", "LoadBar Frame", "Gear Key Hint", "Recover Key Hint", "Low Fuel" })
         {
             Element(all, name).gameObject.SetActive(true);
         }
@@ -61,6 +61,8 @@ public sealed class HudLayoutTests
 
         Assert.Equal(screenClass, OrientationChangeHandler.GetCurrentStateId(StatesSet.PortraitLandscapePhoneTablet, world.host.screen));
         var boxes = _elements.Select(n => (n, box: ScreenBox(Element(all, n)))).ToList();
+        // A key cap sits on its own button's corner: that pair is meant to touch, every other must not.
+        var worn = _elements.Select(n => Element(all, n)).ToList();
         var problems = new List<string>();
         foreach ((string name, (Vector2 min, Vector2 max) box) in boxes)
         {
@@ -73,7 +75,8 @@ public sealed class HudLayoutTests
         {
             for (int j = i + 1; j < boxes.Count; j++)
             {
-                if (!_alternatives.Contains((boxes[i].n, boxes[j].n)) && Overlap(boxes[i].box, boxes[j].box))
+                bool nested = worn[i].IsChildOf(worn[j]) || worn[j].IsChildOf(worn[i]);
+                if (!nested && !_alternatives.Contains((boxes[i].n, boxes[j].n)) && Overlap(boxes[i].box, boxes[j].box))
                 {
                     problems.Add($"{boxes[i].n} {Show(boxes[i].box)} overlaps {boxes[j].n} {Show(boxes[j].box)}");
                 }

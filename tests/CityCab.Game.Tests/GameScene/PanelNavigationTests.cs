@@ -120,11 +120,5 @@ public sealed class PanelNavigationTests
         world.host.StepFrames(1);
     }
 
-    private static void Press(PlayAreaWorld world, KeyCode key)
-    {
-        world.host.input.FeedKey(key, true);
-        world.host.StepFrames(1);
-        world.host.input.FeedKey(key, false);
-        world.host.StepFrames(1);
-    }
+    private static void Press(PlayAreaWorld world, KeyCode key) => world.Press(key);
 }

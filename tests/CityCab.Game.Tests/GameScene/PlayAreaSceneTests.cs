@@ -267,13 +267,7 @@ public sealed class PlayAreaSceneTests
 
     private static void Escape(PlayAreaWorld world) => Press(world, KeyCode.Escape);
 
-    private static void Press(PlayAreaWorld world, KeyCode key)
-    {
-        world.host.input.FeedKey(key, true);
-        world.host.StepFrames(1);
-        world.host.input.FeedKey(key, false);
-        world.host.StepFrames(1);
-    }
+    private static void Press(PlayAreaWorld world, KeyCode key) => world.Press(key);
 
     private static LaneGraph LaneGraphOf(PlayAreaWorld world) =>
         world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!.graph!;

@@ -1,5 +1,6 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Input;
 using CityCab.Engine.Preferences;
 using CityCab.Engine.UI;
 using CityCab.Game.Scenes.PlayArea;
@@ -43,6 +44,15 @@ internal sealed class PlayAreaWorld : IDisposable
     public void Place() => host.StepSeconds(0.25f);
 
     public GameObject Find(string name) => host.FindGameObject(name) ?? throw new InvalidOperationException($"no active object '{name}'");
+
+    /// <summary>A key pressed for one frame and let go in the next, as a quick tap does.</summary>
+    public void Press(KeyCode key)
+    {
+        host.input.FeedKey(key, true);
+        host.StepFrames(1);
+        host.input.FeedKey(key, false);
+        host.StepFrames(1);
+    }
 
     /// <summary>The card of a panel made as a dialog (the panel's root is its backdrop).</summary>
     public RectTransform Card(GameObject panel) => panel.transform.Find("Card") as RectTransform ?? throw new InvalidOperationException($"'{panel.name}' has no card");

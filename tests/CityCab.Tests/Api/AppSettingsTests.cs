@@ -51,4 +51,17 @@ public sealed class AppSettingsTests
         var (settings, _) = Load(fileText);
         Assert.Equal(new CityCab.Platform.AnalyticsService.AnalyticsSettings() with { GameVersion = settings.analytics.GameVersion }, settings.analytics);
     }
+
+    [Fact]
+    public void The_web_section_sets_the_request_limits_and_a_bad_entry_keeps_its_default()
+    {
+        var (settings, log) = Load("""
+            { "web": { "requestTimeoutSeconds": 5, "maxImageBytes": 1000, "maxRedirects": 50, "maxImageWidth": "wide" } }
+            """);
+
+        Assert.Equal(new CityCab.Engine.Web.HttpFetcherSettings { requestTimeoutSeconds = 5, maxImageBytes = 1000 }, settings.web);
+        Assert.True(log.Has(LogLevel.Warning, "web.maxRedirects"));
+        Assert.True(log.Has(LogLevel.Warning, "web.maxImageWidth"));
+        Assert.Equal(new CityCab.Engine.Web.HttpFetcherSettings(), Load(null).settings.web);
+    }
 }

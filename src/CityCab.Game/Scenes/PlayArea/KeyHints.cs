@@ -7,7 +7,7 @@ using CityCab.Game.Session;
 namespace CityCab.Game.Scenes.PlayArea;
 
 /// <summary>
-/// The key caps beside the recover and gear buttons ("HOLD R", "PRESS G"), which tell a keyboard
+/// The key caps on the corners of the recover and gear buttons ("R", "G"), which tell a keyboard
 /// player those keys exist. Each goes for good the first time its key is used in the game screen
 /// (R while the recover button is shown, G while the gear button is): the player's options record
 /// remembers it, so it does not come back in later games or runs. Main thread; allocates nothing.

@@ -220,7 +220,7 @@ internal sealed class PlayAreaHud
         Text caption = kit.Label("Caption", back.rectTransform, "GEAR", 11, TextAnchor.MiddleCenter, PlayAreaKit.muted, bold: true);
         PlayAreaKit.Pin(caption.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 16));
         caption.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        gearHint = KeyHint(kit, back.rectTransform, "Gear Key Hint", "PRESS G");
+        gearHint = KeyHint(kit, back.rectTransform, "Gear Key Hint", "G");
     }
 
     /// <summary>
@@ -231,7 +231,8 @@ internal sealed class PlayAreaHud
     {
         Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(138, 280), new Vector2(96, 58));
+        // Right of the gear button, with room between them for the gear's key cap.
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(230, 280), new Vector2(96, 58));
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;
@@ -242,26 +243,27 @@ internal sealed class PlayAreaHud
         back.gameObject.AddComponent<RecoveryHoldDisplay>().fill = progress;
         Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
-        keyHint = KeyHint(kit, back.rectTransform, "Recover Key Hint", "HOLD R");
+        keyHint = KeyHint(kit, back.rectTransform, "Recover Key Hint", "R");
         return back.rectTransform;
     }
 
     /// <summary>
-    /// A small key cap to the left of an on-screen button, naming the key that does the same; it
-    /// follows the button wherever the layout puts it, and takes no taps.
+    /// A key cap on the top left corner of an on-screen button, naming the key that does the same.
+    /// It reaches no more than 11 px past the button, so it follows the button wherever the layout
+    /// puts it (at either screen edge too) without running into its neighbours, and it takes no taps.
     /// </summary>
-    private static GameObject KeyHint(PlayAreaKit kit, RectTransform button, string name, string caption)
+    private static GameObject KeyHint(PlayAreaKit kit, RectTransform button, string name, string key)
     {
-        Image pill = kit.Panel(name, button, PlayAreaKit.accent, kit.smallPanel);
-        RectTransform rt = pill.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-        rt.pivot = new Vector2(1f, 0.5f);
-        rt.anchoredPosition = new Vector2(-10f, 0f);
-        rt.sizeDelta = new Vector2(84f, 30f);
-        Text label = kit.Label("Key", rt, caption, 14, TextAnchor.MiddleCenter, PlayAreaKit.inset, bold: true);
+        Image cap = kit.Panel(name, button, PlayAreaKit.accent, kit.smallPanel);
+        RectTransform rt = cap.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = new Vector2(4f, -4f);
+        rt.sizeDelta = new Vector2(30f, 28f);
+        Text label = kit.Label("Key", rt, key, 18, TextAnchor.MiddleCenter, PlayAreaKit.inset, bold: true);
         label.raycastTarget = false;
-        PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1, 4, 0, 4, 0);
-        return pill.gameObject;
+        PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1);
+        return cap.gameObject;
     }
 
     /// <summary>The low-fuel warning over the dashboard, hidden until the tank runs low.</summary>

@@ -6,9 +6,9 @@ using CityCab.Engine.UI;
 namespace CityCab.Game.Scenes.PlayArea;
 
 /// <summary>
-/// Tells the player that progress could not be saved: a short strip near the top of the screen,
+/// Tells the player that progress could not be saved: a short strip over the upper part of the screen,
 /// "Progress could not be saved: " and the cause, shown for <see cref="ShowSeconds"/> of real
-/// time (so it also fades while paused) and never in the way of a tap. Each cause is told once
+/// time (so it also goes away while the game is paused) and never in the way of a tap. Each cause is told once
 /// per run of the store, however many saves fail for it and however many game scenes follow:
 /// a full disk fails every save, and one line is enough. Listens to
 /// <see cref="PreferenceStore.WriteFailed"/> while enabled. Main thread; allocates only when a
@@ -47,9 +47,6 @@ public sealed class SaveFailureNotice : Behaviour
         notice.label = text;
         return notice;
     }
-
-    /// <summary>Seconds the current notice stays up; 0 when none is shown.</summary>
-    public float secondsLeft => _left;
 
     protected override void OnEnable()
     {

@@ -215,6 +215,15 @@ public sealed class LayoutEditorTests : IDisposable
         Assert.Equal(["Phone", "Tablet"], switcher.States.Select(s => s.Id));
         Assert.True(switcher.States[0].Clean);
         Assert.False(switcher.States[1].Clean);
+
+        // A held arrow nudges once, then repeats after a moment.
+        host.input.FeedKey(KeyCode.RightArrow, true);
+        host.StepFrames(12);
+        Assert.Equal(1f, card.anchoredPosition.X);
+        host.StepFrames(48);
+        host.input.FeedKey(KeyCode.RightArrow, false);
+        host.StepFrames(1);
+        Assert.InRange(card.anchoredPosition.X, 8f, 16f);
     }
 
     [Fact]

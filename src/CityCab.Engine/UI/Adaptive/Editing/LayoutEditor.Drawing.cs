@@ -14,11 +14,14 @@ public sealed partial class LayoutEditor
     private const float LineHeight = 18f;
     private const float Margin = 8f;
 
+    // Short lines, so that the panel reads in a phone-sized window too.
     private const string Help =
-        "Click: select (again: the one under)   Drag: move   Corner: resize   Arrows: nudge (Shift x10)   PgUp: parent\n" +
-        "0 / 1 / 2: switch by orientation / device / both   A: add switcher   R: reset switchers   H: panel to the top / hidden / bottom\n" +
-        "F1 portrait phone   F2 landscape phone   F3 portrait tablet   F4 landscape tablet   " +
-        "Ctrl+S save   Ctrl+Z undo   Ctrl+Shift+Z redo   Esc quit";
+        "Click: select (again: the one under)   Drag: move\n" +
+        "Corner: resize   Arrows: nudge (Shift x10)   PgUp: parent\n" +
+        "0/1/2: switch by orientation/device/both   A: add   R: reset\n" +
+        "F1 portrait phone   F2 landscape phone   F3 portrait tablet\n" +
+        "F4 landscape tablet   H: move this panel   Esc: quit\n" +
+        "Ctrl+S save   Ctrl+Z undo   Ctrl+Shift+Z redo";
 
     private static readonly Color _outline = Color.FromBytes(255, 200, 40);
     private static readonly Color _panel = new(0.05f, 0.06f, 0.09f, 0.86f);
@@ -83,9 +86,9 @@ public sealed partial class LayoutEditor
         }
         _lines.Clear();
         var screen = _host.screen;
-        _lines.Append(CultureInfo.InvariantCulture, $"LAYOUT EDITOR  {_scene?.name}  {screen.width}x{screen.height} at {screen.dpi:0} dpi  ")
-            .Append(OrientationChangeHandler.GetCurrentStateId(StatesSet.PortraitLandscapePhoneTablet, screen))
-            .Append(hasUnsavedEdits ? "   * unsaved edits" : "").Append('\n');
+        _lines.Append("LAYOUT EDITOR  ").Append(_scene?.name).Append(hasUnsavedEdits ? "   * unsaved edits" : "").Append('\n')
+            .Append(CultureInfo.InvariantCulture, $"{screen.width}x{screen.height} at {screen.dpi:0} dpi: ")
+            .Append(OrientationChangeHandler.GetCurrentStateId(StatesSet.PortraitLandscapePhoneTablet, screen)).Append('\n');
         if (selected is { } element && EngineObject.IsAlive(element))
         {
             _lines.Append(LayoutPaths.PathOf(element)).Append('\n');
@@ -100,7 +103,8 @@ public sealed partial class LayoutEditor
                     .Append(", state ").Append(s.CurrentStateId.Length > 0 ? s.CurrentStateId : "(none yet)").Append('\n');
             }
             Vector2 pos = element.anchoredPosition, size = element.sizeDelta;
-            _lines.Append(CultureInfo.InvariantCulture, $"position {pos.X:0.#}, {pos.Y:0.#}   size {size.X:0.#}, {size.Y:0.#}   anchors {element.anchorMin.X:0.##},{element.anchorMin.Y:0.##} - {element.anchorMax.X:0.##},{element.anchorMax.Y:0.##}   pivot {element.pivot.X:0.##},{element.pivot.Y:0.##}   scale {element.localScale.X:0.##}\n");
+            _lines.Append(CultureInfo.InvariantCulture, $"position {pos.X:0.#}, {pos.Y:0.#}   size {size.X:0.#}, {size.Y:0.#}   scale {element.localScale.X:0.##}\n")
+                .Append(CultureInfo.InvariantCulture, $"anchors {element.anchorMin.X:0.##},{element.anchorMin.Y:0.##} - {element.anchorMax.X:0.##},{element.anchorMax.Y:0.##}   pivot {element.pivot.X:0.##},{element.pivot.Y:0.##}\n");
         }
         else
         {

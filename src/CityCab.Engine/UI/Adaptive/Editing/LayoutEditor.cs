@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityCab.Engine.Gui;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Input;
@@ -37,7 +38,12 @@ public sealed partial class LayoutEditor : IModalView
     private Scene? _scene;
     private string _message = "";
 
+    // Seconds an arrow is held before it repeats, and between repeats.
+    private const double NudgeRepeatDelay = 0.4;
+    private const double NudgeRepeatInterval = 0.05;
+
     private float _settleLeft;
+    private double _repeatAt;
 
     private LayoutEditor(EngineHost host, float settleSeconds)
     {
@@ -212,16 +218,37 @@ public sealed partial class LayoutEditor : IModalView
             }
         }
         float step = shift ? 10f : 1f;
-        var nudge = System.Numerics.Vector2.Zero;
-        nudge.X += input.GetKeyDown(KeyCode.RightArrow) ? step : 0f;
-        nudge.X -= input.GetKeyDown(KeyCode.LeftArrow) ? step : 0f;
-        nudge.Y += input.GetKeyDown(KeyCode.UpArrow) ? step : 0f;
-        nudge.Y -= input.GetKeyDown(KeyCode.DownArrow) ? step : 0f;
-        if (nudge != System.Numerics.Vector2.Zero && CanEdit(element))
+        Vector2 pressed = Arrows(input, step, down: true);
+        Vector2 held = Arrows(input, step, down: false);
+        double now = _host.time.unscaledTimeAsDouble;
+        Vector2 nudge = Vector2.Zero;
+        if (pressed != Vector2.Zero)
+        {
+            nudge = pressed;
+            _repeatAt = now + NudgeRepeatDelay;
+        }
+        else if (held != Vector2.Zero && now >= _repeatAt)
+        {
+            // A held arrow goes on nudging after a moment, as keys repeat in a text field.
+            nudge = held;
+            _repeatAt = now + NudgeRepeatInterval;
+        }
+        if (nudge != Vector2.Zero && CanEdit(element))
         {
             BeginEdit(EditKind.Nudge, element);
             element.anchoredPosition += nudge;
         }
+    }
+
+    private static Vector2 Arrows(InputState input, float step, bool down)
+    {
+        bool Key(KeyCode key) => down ? input.GetKeyDown(key) : input.GetKey(key);
+        var v = Vector2.Zero;
+        v.X += Key(KeyCode.RightArrow) ? step : 0f;
+        v.X -= Key(KeyCode.LeftArrow) ? step : 0f;
+        v.Y += Key(KeyCode.UpArrow) ? step : 0f;
+        v.Y -= Key(KeyCode.DownArrow) ? step : 0f;
+        return v;
     }
 
     private void Select(RectTransform? element)
