@@ -210,7 +210,7 @@ internal sealed class MenuPanels
 
     private void BuildShop()
     {
-        shop = Backdrop("Shop", garage);
+        shop = Backdrop("Shop Panel", garage);
         var presence = shop.gameObject.AddComponent<PanelPresence>();
         presence.screen = _kit.screenRect;
         shopAnim = shop.gameObject.AddComponent<Animation>();
