@@ -53,6 +53,35 @@ internal static class EngineBench
         results.Set("engine_frame_us_median", Stats.Median(samples));
         results.Set("engine_frame_us_p99", Stats.Quantile(samples, 0.99));
 
+        // The same work as plain C#, in turns with the host's frames.
+        var bare = new BareFrame(Components, Overlays);
+        warm.Restart();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            bare.Step(1f / 60f);
+        }
+        const int rounds = 10, perRound = 300;
+        var hostFrames = new double[rounds * perRound];
+        var bareFrames = new double[rounds * perRound];
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < perRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step(1f / 60f);
+                hostFrames[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            for (int i = 0; i < perRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bare.Step(1f / 60f);
+                bareFrames[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+        }
+        double bareMedian = Stats.Median(bareFrames);
+        results.Set("engine_bare_frame_us_median", bareMedian);
+        results.Set("engine_over_bare_ratio", Stats.Median(hostFrames) / bareMedian);
+
         const int allocFrames = 1000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < allocFrames; i++)
