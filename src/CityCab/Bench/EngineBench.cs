@@ -60,24 +60,7 @@ internal static class EngineBench
         {
             bare.Step(1f / 60f);
         }
-        const int rounds = 10, perRound = 300;
-        var hostFrames = new double[rounds * perRound];
-        var bareFrames = new double[rounds * perRound];
-        for (int round = 0; round < rounds; round++)
-        {
-            for (int i = 0; i < perRound; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step(1f / 60f);
-                hostFrames[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            for (int i = 0; i < perRound; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                bare.Step(1f / 60f);
-                bareFrames[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-        }
+        (double[] hostFrames, double[] bareFrames) = InTurns.Time(() => host.Step(1f / 60f), () => bare.Step(1f / 60f));
         double bareMedian = Stats.Median(bareFrames);
         results.Set("engine_bare_frame_us_median", bareMedian);
         results.Set("engine_over_bare_ratio", Stats.Median(hostFrames) / bareMedian);
