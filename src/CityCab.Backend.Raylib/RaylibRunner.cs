@@ -8,7 +8,7 @@ namespace CityCab.Backend.Raylib;
 
 /// <summary>
 /// The window's main loop: reads window-level keys (F11 fullscreen), keeps the host's screen
-/// size in step with the window, and steps the host with the measured frame time until the
+/// size and density in step with the window and its monitor, and steps the host with the measured frame time until the
 /// window closes, the game quits, or the frame limit is reached.
 /// </summary>
 public sealed class RaylibRunner(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer, ILogger logger)
@@ -24,13 +24,40 @@ public sealed class RaylibRunner(EngineHost host, RaylibWindow window, RaylibFra
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frames = 0;
-        while (!window.ShouldClose && !host.quitRequested)
+        float monitorDpi = window.MonitorDpi;
+        (int width, int height, int frames)? resizing = null;
+        while (!host.quitRequested)
         {
+            // Raylib reports a close request in the frame it came; a guard may keep the window open.
+            if (window.ShouldClose && (host.closeGuard?.Invoke() ?? true))
+            {
+                break;
+            }
+            if (host.screen.TakeSizeRequest(out int requestedWidth, out int requestedHeight))
+            {
+                window.SetSize(requestedWidth, requestedHeight);
+                resizing = (requestedWidth, requestedHeight, 30);
+            }
             if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
             {
                 window.ToggleFullscreen();
             }
-            host.screen.Set(window.Width, window.Height, 96f * Rl.GetWindowScaleDPI().X);
+            if (frames % 60 == 59)
+            {
+                // The window may have moved to another monitor.
+                monitorDpi = window.MonitorDpi;
+            }
+            // Until the window system has followed a resize asked for, the screen keeps the size asked for.
+            if (resizing is { } r && (window.Width, window.Height) != (r.width, r.height) && r.frames > 0)
+            {
+                resizing = r with { frames = r.frames - 1 };
+                host.screen.Set(r.width, r.height, monitorDpi);
+            }
+            else
+            {
+                resizing = null;
+                host.screen.Set(window.Width, window.Height, monitorDpi);
+            }
 
             if (screenshotPath is not null && maxFrames is { } limit && frames == limit - 1)
             {

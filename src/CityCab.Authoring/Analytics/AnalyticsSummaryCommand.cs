@@ -10,42 +10,12 @@ namespace CityCab.Authoring.Analytics;
 /// </summary>
 internal static class AnalyticsSummaryCommand
 {
-    public const string Usage = "analytics summary [--day YYYY-MM-DD] [--data-dir DIR]";
-
     // Enough values to see what a button parameter carried, few enough to stay readable.
     private const int ValuesShown = 8;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Prints the summary of one day (or of all days) of the data folder; 0, or 1 when the folder cannot be read.</summary>
+    public static int Run(string? dataDir, DateTime? day, TextWriter output, TextWriter error)
     {
-        string? dataDir = null;
-        DateTime? day = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--day":
-                    // Only a real date becomes part of the file name, so the option cannot point elsewhere.
-                    if (i + 1 >= args.Count || !AnalyticsLogFormat.TryParseDay(args[++i], out DateTime d))
-                    {
-                        error.WriteLine("citycab-authoring: --day needs a date as YYYY-MM-DD");
-                        return 2;
-                    }
-                    day = d;
-                    break;
-                case "--data-dir":
-                    if (i + 1 >= args.Count || args[i + 1].Length == 0)
-                    {
-                        error.WriteLine("citycab-authoring: --data-dir needs a folder");
-                        return 2;
-                    }
-                    dataDir = args[++i];
-                    break;
-                default:
-                    error.WriteLine($"citycab-authoring: unknown option '{args[i]}'. Usage: citycab-authoring {Usage}");
-                    return 2;
-            }
-        }
-
         string folder = Path.Combine(DataFolderOption.Resolve(dataDir), AnalyticsLogFormat.FolderName);
         AnalyticsLogSummary summary;
         try

@@ -52,6 +52,9 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
     // Per pad and trigger: seen at rest once. Until then a trigger reads 0, because a pad
     // without a mapping reports 0 on every axis, which would otherwise read as half pressed.
     private readonly bool[,] _triggerSeenAtRest = new bool[InputState.MaxGamepads, 2];
+    // Every button change the window reported since the last frame, when the hook is in place.
+    private readonly ButtonEdgeQueue _mouseEdges = new(5);
+    private bool _mouseHooked;
     private bool _mappingsSet;
     private bool _pointerFromTouch;
     private Vector2 _lastTouchPointer;
@@ -63,6 +66,7 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
             _mappingsSet = true;
             int result = Rl.SetGamepadMappings(GamepadMappings.Database);
             logger?.LogDebug("Gamepad mappings handed to raylib (result {Result})", result);
+            _mouseHooked = GlfwMouseHook.Install(_mouseEdges, logger);
         }
 
         // Raylib reports the mouse in window coordinates; on a high-density display the render
@@ -74,9 +78,17 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
         PollKeys(input);
         Vector2 mouse = Rl.GetMousePosition() * toRender;
         input.FeedMousePosition(mouse);
+        // A click that went down and up within one event poll shows as held this frame and let go
+        // in the next, so the pointer, the buttons and the UI all see both of its edges.
+        bool leftShown = false;
         foreach ((MouseButton engine, RlMouse raylib) in _mouseButtons)
         {
-            input.FeedMouseButton(engine, Rl.IsMouseButtonDown(raylib));
+            bool shown = _mouseEdges.Next((int)raylib, Rl.IsMouseButtonDown(raylib));
+            input.FeedMouseButton(engine, shown);
+            if (engine == MouseButton.Left)
+            {
+                leftShown = shown;
+            }
         }
         Vector2 wheel = Rl.GetMouseWheelMoveV();
         bool mouseHeld = Rl.IsMouseButtonDown(RlMouse.Left);
@@ -95,10 +107,15 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
             _pointerFromTouch = false;
             input.FeedPointer(_lastTouchPointer, false, wheel);
         }
+        else if (_mouseHooked)
+        {
+            input.FeedPointer(mouse, leftShown, wheel);
+        }
         else
         {
-            // Raylib's own edges catch a click that went down and up between two frames.
-            input.FeedPointer(mouse, mouseHeld, wheel, Rl.IsMouseButtonPressed(RlMouse.Left), Rl.IsMouseButtonReleased(RlMouse.Left));
+            // Without the hook, raylib's edges are the best there is; a click that both went down
+            // and up within one event poll is lost to them.
+            input.FeedPointer(mouse, leftShown, wheel, Rl.IsMouseButtonPressed(RlMouse.Left), Rl.IsMouseButtonReleased(RlMouse.Left));
         }
 
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)
@@ -110,6 +127,19 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
     private static void PollKeys(InputState input)
     {
         (KeyCode key, Raylib_cs.KeyboardKey raylib)[] keys = RaylibKeyMap.Keys;
+        // Raylib queues every press; one that went down and up again since the last frame (a quick
+        // tap on a slow frame) is no longer down, so it is fed down first and counts as a tap.
+        for (int pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if ((int)keys[i].raylib == pressed)
+                {
+                    input.FeedKey(keys[i].key, true);
+                    break;
+                }
+            }
+        }
         for (int i = 0; i < keys.Length; i++)
         {
             input.FeedKey(keys[i].key, Rl.IsKeyDown(keys[i].raylib));

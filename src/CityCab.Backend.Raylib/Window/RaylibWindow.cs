@@ -111,6 +111,22 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The refresh rate of the monitor the window is on, in hertz; 0 where the display does not say (Xvfb).</summary>
     public int MonitorRefreshRate => Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
 
+    /// <summary>
+    /// Dots per inch of the monitor the window is on, from the physical width the monitor reports
+    /// (its EDID, through GLFW); 0 when it reports none. Costs a few window-system calls: read it
+    /// now and then, not every frame.
+    /// </summary>
+    public float MonitorDpi
+    {
+        get
+        {
+            int monitor = Rl.GetCurrentMonitor();
+            int millimetres = Rl.GetMonitorPhysicalWidth(monitor);
+            int pixels = Rl.GetMonitorWidth(monitor);
+            return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
+        }
+    }
+
     /// <summary>Seconds the previous frame took, as raylib measured it (GetFrameTime).</summary>
     public double FrameTimeSeconds => Rl.GetFrameTime();
 
@@ -119,6 +135,16 @@ public sealed class RaylibWindow : IDisposable
     /// outside a frame preferably; <see cref="Width"/> and <see cref="Height"/> follow on the next frame.
     /// </summary>
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    /// <summary>Resizes the window (leaving fullscreen first); the window system may take a frame or two to follow.</summary>
+    public void SetSize(int width, int height)
+    {
+        if (IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+        Rl.SetWindowSize(width, height);
+    }
 
     /// <summary>Starts a frame (BeginDrawing). Everything drawn until <see cref="EndFrame"/> goes to the window.</summary>
     public void BeginFrame()

@@ -91,6 +91,9 @@ public sealed class AudioSource : Behaviour, ITrackedComponent
         set => _mute = value;
     }
 
+    /// <summary>The source carries music: the player's music gain applies to it rather than the effects gain.</summary>
+    public bool music { get; set; }
+
     /// <summary>Keeps playing through the global pause (for sounds of a pause screen).</summary>
     public bool ignoreListenerPause
     {

@@ -21,6 +21,8 @@ public sealed class AudioSystem : HostSystem
     private AudioVoice[] _voices = new AudioVoice[16];
     private IAudioDevice? _device;
     private float _volume = 1f;
+    private float _musicGain = 1f;
+    private float _effectsGain = 1f;
     private bool _warnedNoListener;
 
     internal AudioSystem(EngineHost host)
@@ -33,6 +35,23 @@ public sealed class AudioSystem : HostSystem
     {
         ArgumentNullException.ThrowIfNull(host);
         return host.GetSystem<AudioSystem>() ?? host.AddSystem(new AudioSystem(host));
+    }
+
+    /// <summary>
+    /// The player's gain of the music sources (<see cref="AudioSource.music"/>), in [0, 1]. It
+    /// multiplies with the global volume and never changes with it.
+    /// </summary>
+    public float musicGain
+    {
+        get => _musicGain;
+        set => _musicGain = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's gain of every other source, in [0, 1], as <see cref="musicGain"/>.</summary>
+    public float effectsGain
+    {
+        get => _effectsGain;
+        set => _effectsGain = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>The global volume in [0, 1] (values outside are clamped); 0 mutes everything.</summary>
@@ -163,7 +182,7 @@ public sealed class AudioSystem : HostSystem
 
     /// <summary>
     /// The gain and pan a source is heard with through the listener at <paramref name="earPosition"/>:
-    /// volume x global volume, blended by the spatial share with the distance rolloff; 0 while
+    /// volume x global volume x the player's gain of its kind, blended by the spatial share with the distance rolloff; 0 while
     /// muted or held by the global pause.
     /// </summary>
     private void Mix(AudioSource source, Vector3 earPosition, Quaternion toEar, AudioVoiceState state, out float gain, out float pan)
@@ -175,7 +194,7 @@ public sealed class AudioSystem : HostSystem
             gain = 0f;
             return;
         }
-        gain = source.volume * _volume;
+        gain = source.volume * _volume * (source.music ? _musicGain : _effectsGain);
         float blend = source.spatialBlend;
         if (blend <= 0f)
         {

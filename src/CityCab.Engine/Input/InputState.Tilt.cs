@@ -16,10 +16,18 @@ public sealed partial class InputState
     public Vector3 acceleration { get; private set; } = new(0f, -1f, 0f);
 
     /// <summary>
-    /// When on, the mouse's horizontal position tilts: the window's centre is level and
-    /// <see cref="tiltMouseRange"/> of the half-width toward an edge is full tilt. Off by default.
+    /// When on, the mouse's horizontal position tilts while <see cref="tiltMouseButton"/> is held:
+    /// the window's centre is level and <see cref="tiltMouseRange"/> of the half-width toward an
+    /// edge is full tilt. Off by default.
     /// </summary>
     public bool tiltByMouse { get; set; }
+
+    /// <summary>
+    /// The mouse button that must be held for the mouse to tilt; the right one by default, so that
+    /// clicking the on-screen buttons (the left button) never tilts. Null: the mouse tilts whenever
+    /// <see cref="tiltByMouse"/> is on.
+    /// </summary>
+    public MouseButton? tiltMouseButton { get; set; } = MouseButton.Right;
 
     /// <summary>The fraction of the half-width that gives full tilt by mouse (0 to 1; 1 by default, the window's edge).</summary>
     public float tiltMouseRange
@@ -44,7 +52,7 @@ public sealed partial class InputState
     private void UpdateTilt(int screenWidth)
     {
         float x = 0f;
-        if (tiltByMouse && screenWidth > 0)
+        if (tiltByMouse && screenWidth > 0 && (tiltMouseButton is not { } button || GetMouseButton(button)))
         {
             float half = screenWidth * 0.5f;
             x = Math.Clamp((mousePosition.X - half) / (half * _tiltMouseRange), -1f, 1f);

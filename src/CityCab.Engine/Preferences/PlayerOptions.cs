@@ -33,8 +33,36 @@ public sealed partial class PlayerOptions
     /// <summary>The player has used the gear key once; its hint no longer shows.</summary>
     public static readonly OptionSpec GearKeyLearned = OptionSpec.Flag("gear_key_learned", false);
 
+    /// <summary>Gain of the music, on top of whatever the game does with the overall volume.</summary>
+    public static readonly OptionSpec MusicVolume = OptionSpec.Fraction("music_volume", 0.8f);
+
+    /// <summary>Gain of every other sound: clicks, engine, crashes, voices.</summary>
+    public static readonly OptionSpec EffectsVolume = OptionSpec.Fraction("effects_volume", 1f);
+
+    /// <summary>The window fills the screen (borderless).</summary>
+    public static readonly OptionSpec Fullscreen = OptionSpec.Flag("fullscreen", false);
+
+    /// <summary>The windowed window's place and size when the game last closed; a width of 0 means never kept.</summary>
+    public static readonly OptionSpec WindowX = OptionSpec.Whole("window_x", 0, -32768, 32767);
+
+    public static readonly OptionSpec WindowY = OptionSpec.Whole("window_y", 0, -32768, 32767);
+
+    public static readonly OptionSpec WindowWidth = OptionSpec.Whole("window_width", 0, 0, 16384);
+
+    public static readonly OptionSpec WindowHeight = OptionSpec.Whole("window_height", 0, 0, 16384);
+
+    /// <summary>The game pauses when the window loses the focus (the audio, and a running game its play).</summary>
+    public static readonly OptionSpec PauseOnFocusLoss = OptionSpec.Flag("pause_on_focus_loss", true);
+
+    /// <summary>Sharing anonymous usage data: 1 yes, 0 no, -1 not chosen (the settings file decides).</summary>
+    public static readonly OptionSpec UsageData = OptionSpec.Whole("usage_data", -1, -1, 1);
+
     /// <summary>Every entry this build knows, in the order they were added.</summary>
-    public static IReadOnlyList<OptionSpec> entries { get; } = [HeadingUpMap, RecoverKeyLearned, GearKeyLearned];
+    public static IReadOnlyList<OptionSpec> entries { get; } =
+    [
+        HeadingUpMap, RecoverKeyLearned, GearKeyLearned, MusicVolume, EffectsVolume, Fullscreen,
+        WindowX, WindowY, WindowWidth, WindowHeight, PauseOnFocusLoss, UsageData,
+    ];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
     private readonly ILogger _logger;
@@ -61,6 +89,13 @@ public sealed partial class PlayerOptions
     {
         get => GetFlag(GearKeyLearned);
         set => SetFlag(GearKeyLearned, value);
+    }
+
+    /// <inheritdoc cref="PauseOnFocusLoss"/>
+    public bool pauseOnFocusLoss
+    {
+        get => GetFlag(PauseOnFocusLoss);
+        set => SetFlag(PauseOnFocusLoss, value);
     }
 
     /// <summary>True when the options are kept in a file; false for a record in memory only.</summary>

@@ -197,12 +197,26 @@ public sealed partial class PreferenceStore
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqlitePerm or SqliteReadOnly or SqliteIoErr or SqliteFull or SqliteCantOpen)
         {
             connection.Dispose();
-            throw new PreferenceStoreUnavailableException(folder, ex.Message, ex);
+            // SQLite reports a full disk met while making its log files as a plain I/O error.
+            string reason = ex.SqliteErrorCode is SqliteFull or SqliteIoErr && NoRoomLeft(folder) ? $"the disk is full ({ex.Message})" : ex.Message;
+            throw new PreferenceStoreUnavailableException(folder, reason, ex);
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    private static bool NoRoomLeft(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
         }
     }
 

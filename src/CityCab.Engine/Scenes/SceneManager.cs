@@ -88,6 +88,7 @@ public sealed class SceneManager
         try
         {
             definition.Build(scene);
+            _host.RaiseSceneBuilt(scene);
         }
         finally
         {

@@ -27,6 +27,12 @@ public sealed partial class UiSystem
     /// </summary>
     public Button? selectedButton => _selected;
 
+    /// <summary>
+    /// True while a navigation group is shown, that is while a panel that takes the keys is up. Game
+    /// keys that act on the screen beneath (a gear key) check it. Walks the enabled groups; allocates nothing.
+    /// </summary>
+    public bool navigationGroupShown => TopGroup() is not null;
+
     internal void AddNavigationGroup(NavigationGroup group) => _groups.Add(group);
 
     internal void RemoveNavigationGroup(NavigationGroup group)

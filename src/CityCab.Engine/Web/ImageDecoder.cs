@@ -29,6 +29,13 @@ public static class ImageDecoder
             error = data.Length == 0 ? "the image is empty" : "the data is not a PNG or JPEG image";
             return false;
         }
+        if (png && !ChunksFit(data))
+        {
+            // The decoder sizes its buffers by the chunk lengths a file declares, so a few bytes
+            // that claim a huge chunk would cost that much memory before failing.
+            error = "the image is damaged: a PNG chunk runs past the end of the data";
+            return false;
+        }
         if (!png && !EndsAfterItsLastScan(data))
         {
             // The decoder fills a cut-off JPEG with grey rather than failing; a poster that did
@@ -65,7 +72,7 @@ public static class ImageDecoder
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // The decoder reports damaged data by throwing plain exceptions of several kinds.
-                error = "the image is damaged: " + e.Message;
+                error = "the image is damaged: " + Printable(e.Message);
                 return false;
             }
         }
@@ -96,14 +103,97 @@ public static class ImageDecoder
             height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[20..]);
             return width > 0 && height > 0;
         }
-        ImageInfo? info;
-        using (var header = new MemoryStream(data, writable: false))
+        return TryWalkJpeg(data, out width, out height) && width > 0 && height > 0;
+    }
+
+    /// <summary>
+    /// Walks a JPEG's segments from its start to its end-of-image marker, and reads the frame's
+    /// size. Every segment must lie within the data, with one frame before the first scan. The
+    /// decoder's own header reader loops for ever on a segment that claims to run past the end,
+    /// so nothing reaches it without this walk.
+    /// </summary>
+    private static bool TryWalkJpeg(ReadOnlySpan<byte> d, out long width, out long height)
+    {
+        width = height = 0;
+        bool frame = false;
+        bool scanned = false;
+        int at = 2;
+        while (true)
         {
-            info = ImageInfo.FromStream(header);
+            if (at >= d.Length || d[at] != 0xFF)
+            {
+                return false;
+            }
+            while (at < d.Length && d[at] == 0xFF)
+            {
+                at++;
+            }
+            if (at >= d.Length)
+            {
+                return false;
+            }
+            byte marker = d[at++];
+            if (marker == 0xD9)
+            {
+                return frame && scanned;
+            }
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7))
+            {
+                continue;
+            }
+            if (marker is 0x00 or 0xD8 || at + 2 > d.Length)
+            {
+                return false;
+            }
+            int length = (d[at] << 8) | d[at + 1];
+            if (length < 2 || at + length > d.Length)
+            {
+                return false;
+            }
+            if (marker is >= 0xC0 and <= 0xCF and not (0xC4 or 0xC8 or 0xCC))
+            {
+                if (frame || length < 8)
+                {
+                    return false;
+                }
+                height = (d[at + 3] << 8) | d[at + 4];
+                width = (d[at + 5] << 8) | d[at + 6];
+                frame = true;
+            }
+            at += length;
+            if (marker != 0xDA)
+            {
+                continue;
+            }
+            if (!frame)
+            {
+                return false;
+            }
+            scanned = true;
+            // The entropy-coded data runs to the next marker that is neither a stuffed zero nor a restart.
+            while (true)
+            {
+                int ff = d[at..].IndexOf((byte)0xFF);
+                if (ff < 0 || at + ff + 1 >= d.Length)
+                {
+                    return false;
+                }
+                at += ff;
+                byte next = d[at + 1];
+                if (next is 0x00 or (>= 0xD0 and <= 0xD7))
+                {
+                    at += 2;
+                }
+                else if (next == 0xFF)
+                {
+                    at++;
+                }
+                else
+                {
+                    break;
+                }
+            }
         }
-        width = info?.Width ?? 0;
-        height = info?.Height ?? 0;
-        return width > 0 && height > 0;
     }
 
     /// <summary>
@@ -116,6 +206,34 @@ public static class ImageDecoder
         int lastScan = d.LastIndexOf((ReadOnlySpan<byte>)[0xFF, 0xDA]);
         int lastEnd = d.LastIndexOf((ReadOnlySpan<byte>)[0xFF, 0xD9]);
         return lastScan > 0 && lastEnd > lastScan;
+    }
+
+    /// <summary>True when every chunk after the signature lies within the data, up to and including IEND.</summary>
+    private static bool ChunksFit(ReadOnlySpan<byte> d)
+    {
+        long at = 8;
+        while (at + 12 <= d.Length)
+        {
+            uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[(int)at..]);
+            long end = at + 12 + length;
+            if (end > d.Length)
+            {
+                return false;
+            }
+            if (d.Slice((int)at + 4, 4).SequenceEqual("IEND"u8))
+            {
+                return true;
+            }
+            at = end;
+        }
+        return false;
+    }
+
+    /// <summary>A decoder's message fit for a log line: control characters dropped, at most 200 characters.</summary>
+    private static string Printable(string message)
+    {
+        string text = new([.. message.Where(c => !char.IsControl(c))]);
+        return text.Length <= 200 ? text : string.Concat(text.AsSpan(0, 200), "...");
     }
 
     private static bool IsPng(ReadOnlySpan<byte> d) => d.Length >= 8 && d[..8].SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);

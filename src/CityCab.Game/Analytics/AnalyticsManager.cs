@@ -40,7 +40,11 @@ public sealed class AnalyticsManager : Behaviour
     /// <summary>The pending parameters, in the order added; they leave with the next event that fires.</summary>
     public static IReadOnlyList<AnalyticsParameter> listOfParams => _listOfParams;
 
-    /// <summary>The cross-promotion game list the menu's poster reads; assigned in the scene.</summary>
+    /// <summary>
+    /// The cross-promotion game list the menu's poster reads: the content asset, loaded when the
+    /// facade is created, unless the scene assigned one. Bound to this facade (its host's random
+    /// generator) at creation and again when the facade starts.
+    /// </summary>
     public GameURL? gameURL;
 
     protected override void Awake()
@@ -52,6 +56,9 @@ public sealed class AnalyticsManager : Behaviour
         }
         _instance = this;
         DontDestroyOnLoad(gameObject);
+        // The cross-promotion list ships with the game; a scene may hand the facade one of its own.
+        gameURL ??= GameURLAsset.Load(GameURLAsset.DefaultPath, Log);
+        gameURL.Bind(this);
         // The SDK is process-wide for the game: the facade that stays binds it for every static call.
         _service = Host.GetService<AnalyticsService>();
         _log = Log;
@@ -59,6 +66,12 @@ public sealed class AnalyticsManager : Behaviour
         {
             _log.LogWarning("No analytics service is registered; analytics events go nowhere in this run");
         }
+    }
+
+    protected override void Start()
+    {
+        // A list the scene assigned after creation is bound here, before the menu's first frame.
+        gameURL?.Bind(this);
     }
 
     protected override void OnDestroy()

@@ -29,6 +29,8 @@ public sealed class BGSound : Behaviour
     {
         if (Instance is { } first && first != this)
         {
+            // Inactive at once, so a lookup by name in this frame finds the first object and not this one.
+            gameObject.SetActive(false);
             Destroy(gameObject);
             return;
         }
@@ -41,6 +43,11 @@ public sealed class BGSound : Behaviour
             BG_Sound.loop = true;
             BG_Sound.playOnAwake = false;
             BG_Sound.volume = 0.6f;
+            BG_Sound.music = true;
+        }
+        else
+        {
+            BG_Sound.music = true;
         }
         if (BT_Sound is null)
         {

@@ -13,5 +13,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(host);
         host.sceneManager.Register(new IntroScene());
         host.sceneManager.Register(new PlayArea.PlayAreaScene());
+        host.sceneManager.Register(new Loading.LoadingScene());
+        host.sceneManager.Register(new Menu.MenuScene());
     }
 }

@@ -57,9 +57,9 @@ public sealed partial class GoogleMobileAdsDemoScript
     /// </summary>
     public void Show_R()
     {
-        if (_ads is { } ads && ads.IsRewardedVideoAvailable())
+        if (CanShowRewardedVideo())
         {
-            ads.ShowRewardedVideo();
+            _ads!.ShowRewardedVideo();
             return;
         }
         if (Splash.instance is { } menu)
@@ -71,6 +71,9 @@ public sealed partial class GoogleMobileAdsDemoScript
             ShowMessage(game.MsgTxt, game.MessageAlert);
         }
     }
+
+    /// <summary>True when <see cref="Show_R"/> would show a video now (the service is set up and has one ready). Memory only.</summary>
+    public bool CanShowRewardedVideo() => _ads is { } ads && ads.IsRewardedVideoAvailable();
 
     private static void ShowMessage(Engine.UI.Text? text, Engine.Core.GameObject? panel)
     {

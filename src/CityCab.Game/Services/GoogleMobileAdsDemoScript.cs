@@ -65,6 +65,7 @@ public sealed partial class GoogleMobileAdsDemoScript : Behaviour
         _instance = this;
         DontDestroyOnLoad(gameObject);
         _log = Log;
+        ReadLinkSettings();
         if (Host.GetService<PreferenceStore>() is { } store)
         {
             SavedState.WriteFirstInstallDefaults(store, Clock, Host.culture);

@@ -10,6 +10,7 @@ using CityCab.Platform.MiniMap;
 using CityCab.Platform.Pooling;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
+using Microsoft.Extensions.Logging;
 
 namespace CityCab.Game.Session;
 
@@ -170,10 +171,17 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         bool trafficCar = collision.collider.CompareTag("TrafficCar")
             || (collision.rigidbody is { } body && body.CompareTag("TrafficCar"));
         // Just after a recovery set the taxi down, touching traffic is the game's doing, not the driver's.
-        if (trafficCar && PA is { won: false } && ReadMode() != FreeMode && !TrafficGrace.ExcusesTrafficContact(gameObject))
+        if (!trafficCar || PA is not { won: false } || ReadMode() == FreeMode)
         {
-            PA.MsgPrint(2);
+            return;
         }
+        if (TrafficGrace.ExcusesTrafficContact(gameObject))
+        {
+            Log.LogDebug("Touched a traffic car just after a recovery: no fine");
+            return;
+        }
+        Log.LogInformation("Touched a traffic car at {Speed:0.0} m/s: fined", collision.relativeVelocity.Length());
+        PA.MsgPrint(2);
     }
 
     /// <summary>
@@ -267,6 +275,7 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         SignalColor? lit = signal?.current?.color;
         if (lit == SignalColor.Red)
         {
+            Log.LogInformation("Drove through a red light: fined");
             PA.MsgPrint(0);
         }
         else if (lit == SignalColor.Green)

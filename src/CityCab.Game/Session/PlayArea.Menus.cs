@@ -30,6 +30,22 @@ public sealed partial class PlayArea
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapPause, "Pause", true);
     }
 
+    /// <summary>
+    /// The window lost the focus during play: the pause panel opens as with the pause button, but
+    /// without the click and the tap report, since nobody tapped. Nothing happens while the game is
+    /// being left, already paused, or halted by a panel that froze time.
+    /// </summary>
+    public void PauseForFocusLoss()
+    {
+        if (_leaving || Shown(PauseMenu) || Time.timeScale == 0f)
+        {
+            return;
+        }
+        Host.audio.volume = 0f;
+        Time.timeScale = 0f;
+        PauseMenu?.SetActive(true);
+    }
+
     /// <summary>Resumes from the pause panel: volume and time scale back to 1, the panel hidden. Any halt stays as it was.</summary>
     public void ResumeClick()
     {
@@ -100,12 +116,12 @@ public sealed partial class PlayArea
 
     /// <summary>
     /// Switches the taxi between reverse and forward, one direction per tap. The rule: a tap selects
-    /// reverse unless <see cref="GearImg"/> already shows reverse (its pivot is
-    /// <see cref="ReversePivot"/>, squared distance below 1e-10), in which case it selects forward.
-    /// The scene starts the indicator at <see cref="ForwardPivot"/> with the taxi in forward, so the
-    /// first tap selects reverse, the next forward, and so on. Without an indicator the taxi's own
-    /// gear decides (in reverse: forward, otherwise reverse). Sets the semi-automatic flag, clears
-    /// neutral, moves the indicator, starts the gear-change routine (-1 or 0) and reports it.
+    /// forward when the taxi's chosen gear (<see cref="Platform.Vehicles.VehicleController.selectedGear"/>, which counts
+    /// a change still under way) is reverse, and reverse otherwise. The indicator, the dashboard and
+    /// this rule therefore read the same gear, whoever changed it last (the autopilot backing out of a
+    /// corner, or the vehicle's own rules). Sets the semi-automatic flag, clears neutral, moves the
+    /// indicator (<see cref="ReversePivot"/> or <see cref="ForwardPivot"/>), starts the gear-change
+    /// routine (-1 or 0) and reports it.
     /// </summary>
     public void GearClick()
     {
@@ -122,10 +138,7 @@ public sealed partial class PlayArea
         taxi.neutralGear = false;
 
         RectTransform? indicator = Alive(GearImg)?.transform as RectTransform;
-        bool showsReverse = indicator is not null
-            ? Vector2.DistanceSquared(indicator.pivot, ReversePivot) < 1e-10f
-            : taxi.currentGear < 0;
-        if (!showsReverse)
+        if (taxi.selectedGear >= 0)
         {
             if (indicator is not null)
             {
@@ -145,6 +158,16 @@ public sealed partial class PlayArea
         }
     }
 
+    // Whatever changed the gear last (a tap, the autopilot backing out of a corner), the indicator
+    // shows the gear the taxi has chosen. The pivot setter ignores an unchanged value.
+    private void ShowSelectedGear()
+    {
+        if (Alive(PlayerScrpt) is { } taxi && Alive(GearImg)?.transform is RectTransform indicator)
+        {
+            indicator.pivot = taxi.selectedGear < 0 ? ReversePivot : ForwardPivot;
+        }
+    }
+
     /// <summary>The rate prompt's yes: hides it, points the player at the store page and never asks again.</summary>
     public void RateUsClick()
     {
@@ -153,8 +176,14 @@ public sealed partial class PlayArea
             return;
         }
         RateUsAlert?.SetActive(false);
-        // The store links arrive with the services' link handling; until then the answer is only noted.
-        Log.LogInformation("Rate us: this app's store page would open here (the store link comes later)");
+        if (Services.GoogleMobileAdsDemoScript.Instance is { } services)
+        {
+            services.RateUs();
+        }
+        else
+        {
+            Log.LogWarning("Rate us: the services are not running; no store page opens");
+        }
         SetInt(SavedState.RateClick, 1);
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapRateUs, "Yes", true);
     }

@@ -114,8 +114,12 @@ public sealed partial class PlayArea
         CarRepairAlert?.SetActive(false);
     }
 
-    /// <summary>Closes the message box; no button sound.</summary>
-    public void CancleClick() => MessageAlert?.SetActive(false);
+    /// <summary>Closes the message box; no button sound. After the emergency fill's message, driving resumes.</summary>
+    public void CancleClick()
+    {
+        MessageAlert?.SetActive(false);
+        EndEmergencyFuelMessage();
+    }
 
     /// <summary>The rewarded video's fuel: sets the tank to <see cref="VideoFuel"/> and resumes driving. Ignored unless the fuel-over panel is shown.</summary>
     public void VideoRefuelSuccess()

@@ -36,6 +36,9 @@ public sealed partial class PlayArea
     // The taxi's own rules component, cached at placement: the countdown reads its load bar each frame.
     private CarDrive? _taxiDrive;
 
+    // Set when the tank ran dry with the engine running; the engine starts again after a refill.
+    private bool _stalledDry;
+
     // Set by the win: the taxi may still roll into stations and signals, which must not reopen play.
     private bool _won;
 
@@ -81,9 +84,11 @@ public sealed partial class PlayArea
         GameOver = false;
     }
 
-    /// <summary>Fuel countdown: burns game time while the placed taxi is faster than 2 and the session runs.</summary>
+    /// <summary>The gear indicator follows the taxi's gear; then the fuel countdown: burns game time while the placed taxi is faster than 2 and the session runs.</summary>
     protected override void Update()
     {
+        ShowSelectedGear();
+        RestartEngineAfterRefuel();
         if (Alive(PlayerScrpt) is not { } taxi || GameOver || !(taxi.speed > FuelBurnSpeed))
         {
             return;
@@ -96,16 +101,27 @@ public sealed partial class PlayArea
         }
     }
 
-    /// <summary>Ends the session for lack of fuel: halts and stops the taxi and opens the fuel-over panel.</summary>
+    /// <summary>
+    /// Ends the session for lack of fuel: halts and stops the taxi, stalls its engine and opens the
+    /// fuel-over panel; or, when that panel would offer nothing the player can take, gives this
+    /// game's one emergency fill instead (see <see cref="TryEmergencyFuel"/>). The dry run is
+    /// reported either way.
+    /// </summary>
     public void FuelOver()
     {
         GameOver = true;
         if (Alive(PlayerScrpt) is { } taxi)
         {
             taxi.canControl = false;
+            // A dry tank stalls the engine, so it is silent under the fuel-over panel.
+            _stalledDry = taxi.engineRunning;
+            taxi.KillEngine();
         }
         StopTaxiDead();
-        FuelOverAlert?.SetActive(true);
+        if (!TryEmergencyFuel())
+        {
+            FuelOverAlert?.SetActive(true);
+        }
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.FuelOver, true);
     }
 
@@ -143,8 +159,9 @@ public sealed partial class PlayArea
         MissionAlert?.SetActive(true);
 
         // A balance left negative by an older build stays as it is: the fare is added to it.
-        wallet.Earn(Wallet.WholeDollars(fare));
+        int balance = wallet.Earn(Wallet.WholeDollars(fare));
         RefreshMoney();
+        SetText(BalanceTxt, MoneyText(balance));
         GameOver = true;
         _won = true;
 
@@ -209,6 +226,16 @@ public sealed partial class PlayArea
 
     /// <summary>The button sound: the sound object's click, or nothing when the menu's sound object is absent.</summary>
     public void BTPlay() => FindGameObject(SoundObjectName)?.GetComponent<BGSound>()?.BT_Sound_Effect();
+
+    // Whichever way the tank was filled again, an engine that stalled dry runs again once driving resumes.
+    private void RestartEngineAfterRefuel()
+    {
+        if (_stalledDry && !GameOver && TimerCounter > 0f && Alive(PlayerScrpt) is { } taxi)
+        {
+            _stalledDry = false;
+            taxi.StartEngine();
+        }
+    }
 
     private float LoadFill() => Alive(_taxiDrive)?.LoadBar is { } bar ? bar.fillAmount : 0f;
 

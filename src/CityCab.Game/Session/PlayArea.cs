@@ -77,6 +77,9 @@ public sealed partial class PlayArea : Behaviour, IVehicleSceneController
     public GameObject? TrafficSpawner;
     public Animation[] Msg = [];
 
+    /// <summary>Win panel: the money after the fare has been paid in, shown as the money label shows it. Optional.</summary>
+    public Text? BalanceTxt;
+
     /// <inheritdoc/>
     public float fuel => TimerCounter;
 

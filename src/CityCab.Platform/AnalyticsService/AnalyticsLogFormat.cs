@@ -7,13 +7,14 @@ namespace CityCab.Platform.AnalyticsService;
 /// tools that read it back. In the data folder, <c>analytics/events-YYYY-MM-DD.jsonl</c> (the
 /// local date of the record) holds one JSON object per line, appended:
 /// <code>
-/// {"v":1,"type":"event","time":"2024-03-15T12:00:00+01:00","session":"…","name":"gameplay","params":[{"name":"count","type":"int","value":1}]}
-/// {"v":1,"type":"user_property","time":"…","session":"…","name":"session_count","value":"1"}
+/// {"v":1,"type":"event","time":"2024-03-15T12:00:00+01:00","session":"…","id":"…","name":"gameplay","params":[{"name":"count","type":"int","value":1}]}
+/// {"v":1,"type":"user_property","time":"…","session":"…","id":"…","name":"session_count","value":"1"}
 /// </code>
 /// A parameter's type is "int" (a JSON integer), "double" (a JSON number, or the text "NaN",
 /// "Infinity" or "-Infinity") or "string". A user property's value is a text, or null when it
 /// was cleared. The app-open event is an event named <see cref="AppOpenEvent"/> without
-/// parameters. Batches waiting for the collector live in <c>analytics/outbox/</c>.
+/// parameters. "id" is unique per record (32 hex digits); the collector gets it as
+/// <c>log.record.uid</c>. Batches waiting for the collector live in <c>analytics/outbox/</c>.
 /// </summary>
 public static class AnalyticsLogFormat
 {

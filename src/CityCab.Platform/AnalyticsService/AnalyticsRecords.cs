@@ -6,12 +6,12 @@ namespace CityCab.Platform.AnalyticsService;
 /// <summary>Builds the JSON form of records (see <see cref="AnalyticsLogFormat"/>). Pure; any thread.</summary>
 internal static class AnalyticsRecords
 {
-    public static byte[] Event(DateTimeOffset time, string session, string name, ReadOnlySpan<AnalyticsParameter> parameters)
+    public static byte[] Event(DateTimeOffset time, string session, string id, string name, ReadOnlySpan<AnalyticsParameter> parameters)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var json = new Utf8JsonWriter(buffer))
         {
-            Begin(json, AnalyticsLogFormat.EventType, time, session, name);
+            Begin(json, AnalyticsLogFormat.EventType, time, session, id, name);
             json.WriteStartArray("params");
             foreach (AnalyticsParameter p in parameters)
             {
@@ -48,12 +48,12 @@ internal static class AnalyticsRecords
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static byte[] UserProperty(DateTimeOffset time, string session, string name, string? value)
+    public static byte[] UserProperty(DateTimeOffset time, string session, string id, string name, string? value)
     {
         var buffer = new ArrayBufferWriter<byte>(160);
         using (var json = new Utf8JsonWriter(buffer))
         {
-            Begin(json, AnalyticsLogFormat.UserPropertyType, time, session, name);
+            Begin(json, AnalyticsLogFormat.UserPropertyType, time, session, id, name);
             if (value is null)
             {
                 json.WriteNull("value");
@@ -67,21 +67,34 @@ internal static class AnalyticsRecords
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>The body of one upload: <c>{"v":1,"batch":"id","records":[…]}</c>, the records as written to the day files.</summary>
-    public static byte[] Batch(string batchId, IReadOnlyList<byte[]> records)
+    /// <summary>
+    /// The record as the collector's journal keeps it: <paramref name="record"/> with the user
+    /// properties in force after it (<paramref name="properties"/>, a JSON object) added as "props",
+    /// so a batch cut later, even by the next run, knows them.
+    /// </summary>
+    public static byte[] WithProperties(ReadOnlySpan<byte> record, ReadOnlySpan<byte> properties)
     {
-        var buffer = new ArrayBufferWriter<byte>(64 + records.Count * 256);
+        ReadOnlySpan<byte> key = ",\"props\":"u8;
+        var line = new byte[record.Length - 1 + key.Length + properties.Length + 1];
+        record[..^1].CopyTo(line);
+        key.CopyTo(line.AsSpan(record.Length - 1));
+        properties.CopyTo(line.AsSpan(record.Length - 1 + key.Length));
+        line[^1] = (byte)'}';
+        return line;
+    }
+
+    /// <summary>User properties as the JSON object <see cref="WithProperties"/> takes, in name order; cleared ones are left out.</summary>
+    public static byte[] Properties(SortedDictionary<string, string> properties)
+    {
+        ArgumentNullException.ThrowIfNull(properties);
+        var buffer = new ArrayBufferWriter<byte>(64 + properties.Count * 48);
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteNumber("v", AnalyticsLogFormat.Version);
-            json.WriteString("batch", batchId);
-            json.WriteStartArray("records");
-            for (int i = 0; i < records.Count; i++)
+            foreach ((string name, string value) in properties)
             {
-                json.WriteRawValue(records[i], skipInputValidation: true);
+                json.WriteString(name, value);
             }
-            json.WriteEndArray();
             json.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
@@ -125,13 +138,14 @@ internal static class AnalyticsRecords
         }
     }
 
-    private static void Begin(Utf8JsonWriter json, string type, DateTimeOffset time, string session, string name)
+    private static void Begin(Utf8JsonWriter json, string type, DateTimeOffset time, string session, string id, string name)
     {
         json.WriteStartObject();
         json.WriteNumber("v", AnalyticsLogFormat.Version);
         json.WriteString("type", type);
         json.WriteString("time", time);
         json.WriteString("session", session);
+        json.WriteString("id", id);
         json.WriteString("name", name);
     }
 }

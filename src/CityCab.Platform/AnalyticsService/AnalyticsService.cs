@@ -8,8 +8,9 @@ namespace CityCab.Platform.AnalyticsService;
 /// The game's analytics SDK. Events (a name and typed parameters, in order), user-property
 /// changes and the app-open event become JSON lines in <c>analytics/events-YYYY-MM-DD.jsonl</c>
 /// of the data folder (format: <see cref="AnalyticsLogFormat"/>), each appended and written
-/// through before the call returns; with a collector set, they also go there in batches by POST
-/// from a worker (<see cref="CollectorUploader"/>), with a bounded retry queue on disk.
+/// through before the call returns; with a collector set, they also go there as OpenTelemetry
+/// logs over OTLP/HTTP in batches from a worker (<see cref="CollectorUploader"/>), each record
+/// journaled on disk as it is logged and kept in a bounded retry queue until it is taken.
 /// </summary>
 /// <remarks>
 /// <para>Start-up: <see cref="CheckAndFixDependenciesAsync"/> checks the settings and that the
@@ -30,11 +31,14 @@ public sealed class AnalyticsService : IDisposable
     public const int HoldCapacity = 256;
 
     private readonly Lock _gate = new();
+    private bool _sharing = true;
     private readonly IClock _clock;
     private readonly ILogger _logger;
     private readonly HttpMessageHandler? _handler;
     private readonly string _sessionId = Guid.NewGuid().ToString("N");
-    private readonly List<(DateTime time, byte[] record)> _held = [];
+    private readonly List<(DateTime time, byte[] record, UserPropertyChange? change)> _held = [];
+    private readonly SortedDictionary<string, string> _userProperties = new(StringComparer.Ordinal);
+    private byte[] _userPropertiesJson = "{}"u8.ToArray();
     private Task<DependencyStatus>? _check;
     private DependencyStatus? _status;
     private AnalyticsSession? _session;
@@ -118,17 +122,28 @@ public sealed class AnalyticsService : IDisposable
                 _file = new AnalyticsDayFile(AnalyticsFolder, _logger);
                 if (Settings.Collector is { } collector)
                 {
-                    _uploader = new CollectorUploader(collector, Settings, Path.Combine(AnalyticsFolder, AnalyticsLogFormat.OutboxFolderName), _logger, _handler);
+                    var encoder = new OtlpLogsEncoder(InstallId.Hashed(AnalyticsFolder, _logger), Settings.GameVersion);
+                    _uploader = new CollectorUploader(collector, Settings, encoder, Path.Combine(AnalyticsFolder, AnalyticsLogFormat.OutboxFolderName), _logger, _handler);
                 }
                 AnalyticsServiceLog.SessionStarted(_logger, _sessionId, AnalyticsFolder, Settings.Collector is { } c ? AnalyticsSettings.Origin(c) : "nowhere");
-                foreach ((DateTime time, byte[] record) in _held)
+                foreach ((DateTime time, byte[] record, UserPropertyChange? change) in _held)
                 {
-                    Write(time, record);
+                    Write(time, record, change);
                 }
                 _held.Clear();
                 return _session;
             }
         }
+    }
+
+    /// <summary>
+    /// False while the player has chosen not to share usage data: events and user properties are
+    /// dropped, none written or sent. Any thread.
+    /// </summary>
+    public bool sharing
+    {
+        get => Volatile.Read(ref _sharing);
+        set => Volatile.Write(ref _sharing, value);
     }
 
     /// <summary>Logs an event without parameters (the app-open event is one). Any thread; see the class remarks for cost.</summary>
@@ -139,7 +154,7 @@ public sealed class AnalyticsService : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         DateTime now = _clock.Now;
-        Record(now, AnalyticsRecords.Event(new DateTimeOffset(now), _sessionId, name, parameters));
+        Record(now, AnalyticsRecords.Event(new DateTimeOffset(now), _sessionId, NewRecordId(), name, parameters), null);
     }
 
     /// <summary>Sets a user property to a text; null clears it. Any thread.</summary>
@@ -147,7 +162,7 @@ public sealed class AnalyticsService : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         DateTime now = _clock.Now;
-        Record(now, AnalyticsRecords.UserProperty(new DateTimeOffset(now), _sessionId, name, value));
+        Record(now, AnalyticsRecords.UserProperty(new DateTimeOffset(now), _sessionId, NewRecordId(), name, value), new UserPropertyChange(name, value));
     }
 
     /// <summary>
@@ -165,13 +180,20 @@ public sealed class AnalyticsService : IDisposable
         return uploader?.FlushAsync() ?? Task.CompletedTask;
     }
 
-    private void Record(DateTime time, byte[] record)
+    // Unique per record, so that the stores behind the collector can drop a batch delivered twice.
+    private static string NewRecordId() => Guid.NewGuid().ToString("N");
+
+    private void Record(DateTime time, byte[] record, UserPropertyChange? change)
     {
+        if (!sharing)
+        {
+            return;
+        }
         lock (_gate)
         {
             if (_session is not null && !_disposed)
             {
-                Write(time, record);
+                Write(time, record, change);
                 return;
             }
             if (_disposed || (_status is { } status && status != DependencyStatus.Available))
@@ -180,7 +202,7 @@ public sealed class AnalyticsService : IDisposable
             }
             if (_held.Count < HoldCapacity)
             {
-                _held.Add((time, record));
+                _held.Add((time, record, change));
             }
             else if (!_holdWarned)
             {
@@ -191,12 +213,26 @@ public sealed class AnalyticsService : IDisposable
     }
 
     // Under the lock.
-    private void Write(DateTime time, byte[] record)
+    private void Write(DateTime time, byte[] record, UserPropertyChange? change)
     {
+        if (change is { } c)
+        {
+            bool changed = c.value is null ? _userProperties.Remove(c.name) : !_userProperties.TryGetValue(c.name, out string? old) || old != c.value;
+            if (c.value is not null)
+            {
+                _userProperties[c.name] = c.value;
+            }
+            if (changed)
+            {
+                _userPropertiesJson = AnalyticsRecords.Properties(_userProperties);
+            }
+        }
         _file!.Append(time, record);
         // The collector gets the record even when the local file could not take it.
-        _uploader?.Enqueue(record);
+        _uploader?.Enqueue(AnalyticsRecords.WithProperties(record, _userPropertiesJson));
     }
+
+    private readonly record struct UserPropertyChange(string name, string? value);
 
     private DependencyStatus Check()
     {

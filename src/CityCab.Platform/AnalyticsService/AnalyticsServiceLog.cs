@@ -64,4 +64,14 @@ internal static partial class AnalyticsServiceLog
 
     [LoggerMessage(EventId = 4218, Level = LogLevel.Error, Message = "The analytics upload worker stopped with an error.")]
     public static partial void UploaderFailed(ILogger logger, Exception exception);
+
+    [LoggerMessage(EventId = 4219, Level = LogLevel.Warning, Message = "The analytics install id in {Path} cannot be read ({Reason}); a new one is made.")]
+    public static partial void InstallIdUnreadable(ILogger logger, string path, string reason);
+
+    [LoggerMessage(EventId = 4220, Level = LogLevel.Warning, Message = "The analytics install id cannot be kept in {Path} ({Reason}); it holds for this run only.")]
+    public static partial void InstallIdNotKept(ILogger logger, string path, string reason);
+
+    [LoggerMessage(EventId = 4221, Level = LogLevel.Warning,
+        Message = "The analytics collector {Collector} took a batch but rejected {Rejected} of its records: {Reason}")]
+    public static partial void PartlyRejected(ILogger logger, string collector, long rejected, string reason);
 }

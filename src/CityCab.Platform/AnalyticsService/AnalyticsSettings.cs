@@ -13,16 +13,33 @@ public sealed record AnalyticsSettings
     public bool Enabled { get; init; } = true;
 
     /// <summary>
-    /// Where batches of records are sent by POST; null or empty for no upload. Must be an
+    /// The OTLP/HTTP collector that batches of records are sent to (POST to its <c>/v1/logs</c>,
+    /// see <see cref="LogsEndpoint"/>); null or empty for no upload. Must be an
     /// absolute https address, or http to a loopback host (127.0.0.0/8, ::1, localhost).
     /// </summary>
     public string? CollectorUrl { get; init; }
 
     /// <summary>
-    /// Optional key the collector wants, sent as a bearer token. A secret: it is never logged
+    /// Optional key the collector wants, sent in the header that <see cref="CollectorKeyHeader"/> names. A secret: it is never logged
     /// and <see cref="ToString"/> hides it.
     /// </summary>
     public string? CollectorApiKey { get; init; }
+
+    /// <summary>
+    /// How the key goes to the collector: a header name, optionally followed by ':' and a scheme
+    /// that goes before the key, e.g. "Authorization: Bearer" (the default) or "x-api-key".
+    /// </summary>
+    public string CollectorKeyHeader { get; init; } = DefaultKeyHeader;
+
+    /// <summary>"gzip" to compress each upload, "none" (the default) to send it as it is.</summary>
+    public string Compression { get; init; } = NoCompression;
+
+    /// <summary>The game's version, sent with every upload as <c>service.version</c>. The app sets it.</summary>
+    public string GameVersion { get; init; } = "unknown";
+
+    public const string DefaultKeyHeader = "Authorization: Bearer";
+    public const string NoCompression = "none";
+    public const string GzipCompression = "gzip";
 
     /// <summary>Records per uploaded batch (1 to 500). A batch also leaves after <see cref="FlushIntervalSeconds"/>.</summary>
     public int BatchSize { get; init; } = 20;
@@ -41,6 +58,34 @@ public sealed record AnalyticsSettings
 
     /// <summary>The collector address when one is set and valid, else null.</summary>
     public Uri? Collector => TryParseCollector(CollectorUrl, out Uri? uri, out _) ? uri : null;
+
+    /// <summary>Where batches go: the collector address with <c>/v1/logs</c> added to its path (OTLP/HTTP), else null.</summary>
+    public Uri? LogsEndpoint
+    {
+        get
+        {
+            if (Collector is not { } collector)
+            {
+                return null;
+            }
+            var builder = new UriBuilder(collector);
+            builder.Path = builder.Path.TrimEnd('/') + "/v1/logs";
+            return builder.Uri;
+        }
+    }
+
+    /// <summary>The key's header name and the scheme before the key ("" for none); false when <see cref="CollectorKeyHeader"/> is not one.</summary>
+    public bool TryParseKeyHeader(out string name, out string scheme)
+    {
+        string text = CollectorKeyHeader ?? "";
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
+        name = (colon < 0 ? text : text[..colon]).Trim();
+        scheme = colon < 0 ? "" : text[(colon + 1)..].Trim();
+        return name.Length is > 0 and <= 64 && name.All(IsTokenChar) && scheme.All(IsTokenChar);
+    }
+
+    // RFC 9110 token characters: a header name, or an auth scheme, is made of these only.
+    private static bool IsTokenChar(char c) => char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-.^_`|~".Contains(c, StringComparison.Ordinal);
 
     /// <summary>True when a collector address is set (valid or not).</summary>
     public bool HasCollector => !string.IsNullOrWhiteSpace(CollectorUrl);
@@ -67,6 +112,18 @@ public sealed record AnalyticsSettings
         if (!InRange(RetryDelaySeconds, 300))
         {
             return "the retry delay must be at least 0.001 and at most 300 seconds";
+        }
+        if (CollectorApiKey is { } key && key.Any(char.IsControl))
+        {
+            return "the collector key must not contain control characters";
+        }
+        if (!TryParseKeyHeader(out _, out _))
+        {
+            return "the collector key header must be a header name, optionally followed by ':' and a scheme (such as \"Authorization: Bearer\")";
+        }
+        if (Compression is not (NoCompression or GzipCompression))
+        {
+            return "the compression must be \"gzip\" or \"none\"";
         }
         if (HasCollector && !TryParseCollector(CollectorUrl, out _, out string? reason))
         {
@@ -127,6 +184,6 @@ public sealed record AnalyticsSettings
     {
         string collector = !HasCollector ? "none" : Collector is { } c ? Origin(c) : "(invalid)";
         return string.Create(CultureInfo.InvariantCulture,
-            $"AnalyticsSettings {{ Enabled = {Enabled}, Collector = {collector}, ApiKey = {(string.IsNullOrEmpty(CollectorApiKey) ? "none" : "set")}, BatchSize = {BatchSize}, FlushIntervalSeconds = {FlushIntervalSeconds}, UploadTimeoutSeconds = {UploadTimeoutSeconds}, RetryDelaySeconds = {RetryDelaySeconds}, MaxQueuedBatches = {MaxQueuedBatches} }}");
+            $"AnalyticsSettings {{ Enabled = {Enabled}, Collector = {collector}, ApiKey = {(string.IsNullOrEmpty(CollectorApiKey) ? "none" : "set")}, KeyHeader = {CollectorKeyHeader}, Compression = {Compression}, BatchSize = {BatchSize}, FlushIntervalSeconds = {FlushIntervalSeconds}, UploadTimeoutSeconds = {UploadTimeoutSeconds}, RetryDelaySeconds = {RetryDelaySeconds}, MaxQueuedBatches = {MaxQueuedBatches} }}");
     }
 }

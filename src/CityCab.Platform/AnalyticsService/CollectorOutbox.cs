@@ -15,7 +15,10 @@ namespace CityCab.Platform.AnalyticsService;
 internal sealed class CollectorOutbox
 {
     private const string TempSuffix = ".part";
-    private const string BatchSuffix = ".json";
+    private const string BatchSuffix = ".pb";
+
+    // Batches an older version left in its own JSON form ({"records":[...]}): read once, sent as OTLP.
+    private const string OlderBatchSuffix = ".json";
 
     // A batch is at most 500 records of a few hundred bytes; a file far past that is not one.
     private const int MaxBatchBytes = 64 << 20;
@@ -23,14 +26,16 @@ internal sealed class CollectorOutbox
     private readonly string _folder;
     private readonly int _capacity;
     private readonly ILogger _logger;
+    private readonly OtlpLogsEncoder _encoder;
     private readonly List<Entry> _entries = [];
     private bool _saveFailing;
     private bool _dropWarned;
 
-    public CollectorOutbox(string folder, int capacity, ILogger logger)
+    public CollectorOutbox(string folder, int capacity, OtlpLogsEncoder encoder, ILogger logger)
     {
         _folder = folder;
         _capacity = capacity;
+        _encoder = encoder;
         _logger = logger;
         LoadLeftovers();
     }
@@ -41,7 +46,7 @@ internal sealed class CollectorOutbox
     public int dropped { get; private set; }
 
     /// <summary>
-    /// Saves a new batch at the end as <paramref name="batchName"/>.json, dropping the oldest ones
+    /// Saves a new batch (an encoded export request) at the end as <paramref name="batchName"/>.pb, dropping the oldest ones
     /// past the capacity. Once it is saved, the journal segment that held its records is deleted;
     /// when it cannot be saved, the segment stands in for it (and the body waits in memory).
     /// </summary>
@@ -88,6 +93,11 @@ internal sealed class CollectorOutbox
             try
             {
                 byte[] body = ReadBody(oldest.path!);
+                if (body.Length == 0)
+                {
+                    RemoveOldest();
+                    continue;
+                }
                 _entries[0] = oldest with { body = body };
                 return body;
             }
@@ -99,6 +109,9 @@ internal sealed class CollectorOutbox
         }
         return null;
     }
+
+    /// <summary>Deletes a journal segment that makes no batch.</summary>
+    public void Discard(string? segmentPath) => TryDelete(segmentPath);
 
     /// <summary>Removes the oldest batch (sent, or refused for good).</summary>
     public void RemoveOldest()
@@ -153,7 +166,8 @@ internal sealed class CollectorOutbox
                 TryDelete(part);
             }
             RecoverSegments();
-            files = [.. Directory.GetFiles(_folder, "*" + BatchSuffix), .. Directory.GetFiles(_folder, CollectorJournal.Prefix + "*" + CollectorJournal.Suffix)];
+            files = [.. Directory.GetFiles(_folder, "*" + BatchSuffix), .. Directory.GetFiles(_folder, "*" + OlderBatchSuffix),
+                .. Directory.GetFiles(_folder, CollectorJournal.Prefix + "*" + CollectorJournal.Suffix)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -195,7 +209,7 @@ internal sealed class CollectorOutbox
             {
                 continue;
             }
-            if (File.Exists(Path.Combine(_folder, name + BatchSuffix)))
+            if (File.Exists(Path.Combine(_folder, name + BatchSuffix)) || File.Exists(Path.Combine(_folder, name + OlderBatchSuffix)))
             {
                 TryDelete(segment);
                 continue;
@@ -222,16 +236,34 @@ internal sealed class CollectorOutbox
         }
     }
 
-    /// <summary>A batch file's body, or the batch a segment's records make (empty when it holds none).</summary>
-    private static byte[] ReadBody(string path)
+    /// <summary>A batch file's body, or the request a segment's records (or an older version's batch) make; empty when they hold none.</summary>
+    private byte[] ReadBody(string path)
     {
         byte[] bytes = DataFile.ReadCapped(path, MaxBatchBytes) ?? throw new FileNotFoundException($"'{path}' is gone.", path);
-        if (CollectorJournal.BatchName(Path.GetFileName(path)) is not { } name)
+        if (CollectorJournal.BatchName(Path.GetFileName(path)) is not null)
         {
-            return bytes;
+            return _encoder.Encode(AnalyticsRecords.Lines(bytes));
         }
-        List<byte[]> records = AnalyticsRecords.Lines(bytes);
-        return records.Count == 0 ? [] : AnalyticsRecords.Batch(CollectorJournal.BatchId(name), records);
+        return path.EndsWith(OlderBatchSuffix, StringComparison.Ordinal) ? _encoder.Encode(OlderBatchRecords(bytes)) : bytes;
+    }
+
+    private static List<byte[]> OlderBatchRecords(byte[] bytes)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("records", out System.Text.Json.JsonElement records)
+                && records.ValueKind == System.Text.Json.JsonValueKind.Array)
+            {
+                return [.. records.EnumerateArray().Select(r => System.Text.Encoding.UTF8.GetBytes(r.GetRawText()))];
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // Not a batch: nothing in it to send.
+        }
+        return [];
     }
 
     private static string BatchNameOf(string path)

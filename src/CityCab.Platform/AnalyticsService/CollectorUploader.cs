@@ -1,32 +1,45 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net;
+using System.IO.Compression;
 using System.Net.Http.Headers;
 using System.Threading.Channels;
+using CityCab.Platform.AnalyticsService.Otlp;
+using Google.Protobuf;
 using Microsoft.Extensions.Logging;
 
 namespace CityCab.Platform.AnalyticsService;
 
 /// <summary>
-/// Sends records to the collector in batches, from two workers of its own: one cuts batches and
-/// saves them, one sends them. The caller's thread only appends the record to the
-/// <see cref="CollectorJournal"/> (one small file write, so a crash or a kill loses no record;
-/// <see cref="Enqueue"/> never waits for the network), so a collector that is down or slow costs a
-/// frame nothing. A batch is cut from the journal when it holds the batch size or has waited the
-/// flush interval; it is saved to the <see cref="CollectorOutbox"/> at once and deleted once the collector answers 2xx. A network error, a timeout, 408, 429 or a 5xx keeps it for a retry after
-/// a delay that doubles per failure (up to five minutes); any other 4xx drops it, since sending it
-/// again would be refused again.
+/// Sends records to an OpenTelemetry collector as OTLP/HTTP log exports, in batches, from two
+/// workers of its own: one cuts batches and saves them, one sends them. The caller's thread only
+/// appends the record to the <see cref="CollectorJournal"/> (one small file write, so a crash or a
+/// kill loses no record; <see cref="Enqueue"/> never waits for the network), so a collector that
+/// is down or slow costs a frame nothing. A batch is cut from the journal when it holds the batch
+/// size or has waited the flush interval, encoded (<see cref="OtlpLogsEncoder"/>), saved to the
+/// <see cref="CollectorOutbox"/> at once, and deleted only after a 2xx answer. The protocol's
+/// answer rules: 429, 502, 503, 504, a network error or a timeout keep it for a retry after a
+/// delay that doubles per failure (up to five minutes), or after the answer's Retry-After when
+/// it gives one (up to an hour); any other answer drops it with one warning, since sending it
+/// again would be refused again. A 2xx that reports a partial success logs how many records were
+/// rejected and why. Answers are read capped and time-limited.
 /// </summary>
 internal sealed class CollectorUploader : IDisposable
 {
     /// <summary>Most records waiting in the journal for the worker; past it new ones are dropped (logged once).</summary>
     public const int MemoryCapacity = 10_000;
 
+    /// <summary>Most of an answer's body that is read: a partial-success message is a few hundred bytes.</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
+
     private static readonly TimeSpan _maxRetryDelay = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan _maxRetryAfter = TimeSpan.FromHours(1);
     private static readonly TimeSpan _shutdownBudget = TimeSpan.FromSeconds(1);
 
-    private readonly Uri _collector;
+    private readonly Uri _endpoint;
     private readonly string _origin;
+    private readonly OtlpLogsEncoder _encoder;
+    private readonly string? _keyHeader;
+    private readonly string? _keyValue;
     private readonly AnalyticsSettings _settings;
     private readonly ILogger _logger;
     private readonly HttpClient _http;
@@ -43,11 +56,17 @@ internal sealed class CollectorUploader : IDisposable
     private bool _outageWarned;
     private bool _disposed;
 
-    public CollectorUploader(Uri collector, AnalyticsSettings settings, string outboxFolder, ILogger logger, HttpMessageHandler? handler = null)
+    public CollectorUploader(Uri collector, AnalyticsSettings settings, OtlpLogsEncoder encoder, string outboxFolder, ILogger logger, HttpMessageHandler? handler = null)
     {
-        _collector = collector;
+        _endpoint = settings.LogsEndpoint ?? throw new ArgumentException("the settings name no valid collector", nameof(settings));
         _origin = AnalyticsSettings.Origin(collector);
+        _encoder = encoder;
         _settings = settings;
+        if (!string.IsNullOrEmpty(settings.CollectorApiKey) && settings.TryParseKeyHeader(out string header, out string scheme))
+        {
+            _keyHeader = header;
+            _keyValue = scheme.Length == 0 ? settings.CollectorApiKey : scheme + " " + settings.CollectorApiKey;
+        }
         _logger = logger;
         _http = handler is null
             ? new HttpClient(new SocketsHttpHandler
@@ -60,7 +79,7 @@ internal sealed class CollectorUploader : IDisposable
             : new HttpClient(handler, disposeHandler: false);
         _http.Timeout = Timeout.InfiniteTimeSpan;
         // The outbox first: it turns what a killed run left in the journal into batches.
-        _outbox = new CollectorOutbox(outboxFolder, settings.MaxQueuedBatches, logger);
+        _outbox = new CollectorOutbox(outboxFolder, settings.MaxQueuedBatches, encoder, logger);
         _journal = new CollectorJournal(outboxFolder, settings.BatchSize, MemoryCapacity, logger);
         _batcher = Task.Run(BatchAsync);
         _sender = Task.Run(SendAsync);
@@ -175,14 +194,16 @@ internal sealed class CollectorUploader : IDisposable
             bool final = requests.Contains(_finalAttempt) || _stop.IsCancellationRequested;
             if (OutboxCount() > 0 && (requests.Count > 0 || Stopwatch.GetTimestamp() >= nextAttempt) && !_stop.IsCancellationRequested)
             {
-                if (await SendWaitingAsync().ConfigureAwait(false))
+                if (await SendWaitingAsync().ConfigureAwait(false) is not { } retry)
                 {
                     nextDelay = retryDelay;
                     nextAttempt = 0;
                 }
                 else
                 {
-                    nextAttempt = Stopwatch.GetTimestamp() + (long)(nextDelay.TotalSeconds * Stopwatch.Frequency);
+                    // The collector's own wish wins when it states one; the doubling goes on from where it was.
+                    TimeSpan delay = retry.after ?? nextDelay;
+                    nextAttempt = Stopwatch.GetTimestamp() + (long)(delay.TotalSeconds * Stopwatch.Frequency);
                     nextDelay = nextDelay * 2 < _maxRetryDelay ? nextDelay * 2 : _maxRetryDelay;
                 }
             }
@@ -226,15 +247,21 @@ internal sealed class CollectorUploader : IDisposable
 
     private void Seal(CollectorJournal.Segment segment)
     {
-        byte[] body = AnalyticsRecords.Batch(CollectorJournal.BatchId(segment.name), segment.records);
+        byte[] body = _encoder.Encode(segment.records);
         lock (_outboxGate)
         {
+            if (body.Length == 0)
+            {
+                // Nothing in it is a record (it cannot happen with the service's own lines).
+                _outbox.Discard(segment.path);
+                return;
+            }
             _outbox.Add(body, segment.name, segment.path);
         }
     }
 
-    /// <summary>Sends the waiting batches oldest first; false when the collector could not be reached and the rest must wait.</summary>
-    private async Task<bool> SendWaitingAsync()
+    /// <summary>Sends the waiting batches oldest first; null when all went (or were dropped), else the retry the collector asked for.</summary>
+    private async Task<Outcome?> SendWaitingAsync()
     {
         while (!_stop.IsCancellationRequested)
         {
@@ -248,9 +275,9 @@ internal sealed class CollectorUploader : IDisposable
                 break;
             }
             Outcome outcome = await PostAsync(body).ConfigureAwait(false);
-            if (outcome == Outcome.Retry)
+            if (outcome.kind == OutcomeKind.Retry)
             {
-                return false;
+                return outcome;
             }
             lock (_outboxGate)
             {
@@ -258,25 +285,20 @@ internal sealed class CollectorUploader : IDisposable
                 _outbox.RemoveOldest();
             }
         }
-        return true;
+        return null;
     }
 
     private async Task<Outcome> PostAsync(byte[] body)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         timeout.CancelAfter(TimeSpan.FromSeconds(_settings.UploadTimeoutSeconds));
-        using var request = new HttpRequestMessage(HttpMethod.Post, _collector)
+        using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = Content(body) };
+        if (_keyHeader is not null)
         {
-            Content = new ByteArrayContent(body),
-        };
-        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-        if (!string.IsNullOrEmpty(_settings.CollectorApiKey))
-        {
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _settings.CollectorApiKey);
+            request.Headers.TryAddWithoutValidation(_keyHeader, _keyValue);
         }
         try
         {
-            // Headers only: the collector's reply body is not needed and not read.
             using HttpResponseMessage response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (response.IsSuccessStatusCode)
@@ -286,31 +308,119 @@ internal sealed class CollectorUploader : IDisposable
                     _outageWarned = false;
                     AnalyticsServiceLog.CollectorBack(_logger, _origin);
                 }
-                return Outcome.Sent;
+                await ReportPartialSuccessAsync(response, timeout.Token).ConfigureAwait(false);
+                return new Outcome(OutcomeKind.Sent, null);
             }
-            if (status is >= 400 and < 500 && response.StatusCode is not HttpStatusCode.RequestTimeout and not HttpStatusCode.TooManyRequests)
+            if (status is 429 or 502 or 503 or 504)
             {
-                AnalyticsServiceLog.BatchRefused(_logger, _origin, status);
-                return Outcome.Refused;
+                Unreachable("status " + status.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return new Outcome(OutcomeKind.Retry, RetryAfter(response));
             }
-            Unreachable("status " + status.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return Outcome.Retry;
+            AnalyticsServiceLog.BatchRefused(_logger, _origin, status);
+            return new Outcome(OutcomeKind.Refused, null);
         }
         catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
         {
             Unreachable("no answer within the upload timeout");
-            return Outcome.Retry;
+            return new Outcome(OutcomeKind.Retry, null);
         }
         catch (OperationCanceledException)
         {
-            return Outcome.Retry;
+            return new Outcome(OutcomeKind.Retry, null);
         }
         catch (HttpRequestException e)
         {
             // The message names the host at most; the address's path and the key stay out of the log.
             Unreachable(e.HttpRequestError.ToString());
-            return Outcome.Retry;
+            return new Outcome(OutcomeKind.Retry, null);
         }
+    }
+
+    private HttpContent Content(byte[] body)
+    {
+        HttpContent content;
+        if (_settings.Compression == AnalyticsSettings.GzipCompression)
+        {
+            using var packed = new MemoryStream(body.Length / 2 + 64);
+            using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                gzip.Write(body);
+            }
+            content = new ByteArrayContent(packed.ToArray());
+            content.Headers.ContentEncoding.Add("gzip");
+        }
+        else
+        {
+            content = new ByteArrayContent(body);
+        }
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-protobuf");
+        return content;
+    }
+
+    /// <summary>
+    /// Logs what a 2xx answer says was rejected, when it says so. The body is read up to
+    /// <see cref="MaxAnswerBytes"/> within the upload timeout; a body that is longer, cut short or
+    /// not an export answer changes nothing: the status already said the batch was taken.
+    /// </summary>
+    private async Task ReportPartialSuccessAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength is > MaxAnswerBytes)
+        {
+            return;
+        }
+        byte[] answer;
+        try
+        {
+            await using Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            answer = new byte[MaxAnswerBytes + 1];
+            int length = 0;
+            int read;
+            while (length < answer.Length && (read = await stream.ReadAsync(answer.AsMemory(length), token).ConfigureAwait(false)) > 0)
+            {
+                length += read;
+            }
+            if (length > MaxAnswerBytes)
+            {
+                return;
+            }
+            answer = answer[..length];
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException)
+        {
+            return;
+        }
+        ExportLogsServiceResponse parsed;
+        try
+        {
+            parsed = ExportLogsServiceResponse.Parser.ParseFrom(answer);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return;
+        }
+        if (parsed.PartialSuccess is { } partial && (partial.RejectedLogRecords != 0 || partial.ErrorMessage.Length > 0))
+        {
+            AnalyticsServiceLog.PartlyRejected(_logger, _origin, partial.RejectedLogRecords, Printable(partial.ErrorMessage));
+        }
+    }
+
+    /// <summary>The wait a 429 or 503 asks for in Retry-After (seconds or a date), at most an hour; null when it gives none.</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        RetryConditionHeaderValue? header = response.Headers.RetryAfter;
+        TimeSpan? wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        if (wait is not { } w)
+        {
+            return null;
+        }
+        return w < TimeSpan.Zero ? TimeSpan.Zero : w > _maxRetryAfter ? _maxRetryAfter : w;
+    }
+
+    /// <summary>The collector's words for a log line: one line, at most 200 characters, no control characters.</summary>
+    private static string Printable(string text)
+    {
+        string line = new([.. text.Select(c => char.IsControl(c) ? ' ' : c)]);
+        return OtlpLogsEncoder.Cut(line.Length == 0 ? "(no reason given)" : line, 200);
     }
 
     private void Unreachable(string reason)
@@ -361,7 +471,9 @@ internal sealed class CollectorUploader : IDisposable
 
     private readonly record struct Item(TaskCompletionSource? flush);
 
-    private enum Outcome
+    private readonly record struct Outcome(OutcomeKind kind, TimeSpan? after);
+
+    private enum OutcomeKind
     {
         Sent,
         Refused,

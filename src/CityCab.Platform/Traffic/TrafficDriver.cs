@@ -38,6 +38,12 @@ public sealed class TrafficDriver
     /// <summary>An obstacle this much higher or lower than the lane is on another level (a bridge over it).</summary>
     private const float OtherLevel = 3f;
 
+    /// <summary>
+    /// Room a car leaves, beyond its usual gap, before an obstacle: the player's taxi may back up or
+    /// turn round, where a car ahead only ever drives on.
+    /// </summary>
+    private const float ObstacleRoom = 2.5f;
+
     /// <summary>How long a car waits at its line for an obstacle on its way through before it picks another way.</summary>
     private const float RerouteAfter = 3f;
 
@@ -131,7 +137,7 @@ public sealed class TrafficDriver
                 gap = MathF.Min(gap, PathDistance(car, other) - car.halfLength - other.halfLength);
             }
         }
-        gap = MathF.Min(gap, ObstacleGap(car));
+        gap = MathF.Min(gap, ObstacleGap(car) - ObstacleRoom);
         gap = MathF.Min(gap, LookAhead(car));
 
         float safe = MathF.Sqrt(2f * Braking * MathF.Max(0f, gap - MinGap));

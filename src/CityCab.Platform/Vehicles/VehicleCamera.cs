@@ -1,5 +1,7 @@
 using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
+using CityCab.Engine.Rendering;
 
 namespace CityCab.Platform.Vehicles;
 
@@ -8,14 +10,25 @@ namespace CityCab.Platform.Vehicles;
 /// and <see cref="tpsHeight"/> above the car, swings round after it with
 /// <see cref="tpsRotationDamping"/>, rises and falls with <see cref="tpsHeightDamping"/>, and
 /// looks at a point above the car. It follows in LateUpdate, after the car's interpolated pose
-/// is set for the frame, so it does not stutter against the fixed physics tick. Put it on the
-/// camera's object. Main thread; allocates nothing.
+/// is set for the frame, so it does not stutter against the fixed physics tick.
+/// <para>It keeps a clear line to the car: rays from the point looked at toward the camera (one
+/// through the middle, four through the corners of the near plane) find static geometry and the
+/// scene's <see cref="obstacles"/>, and the camera moves in to just short of the nearest at once,
+/// then eases back out at <see cref="occlusionReturn"/> once the way is clear. Kinematic bodies
+/// (traffic cars) count as geometry; loose dynamic bodies and the car followed never push it in.</para>
+/// Put it on the camera's object. Main thread; allocates nothing.
 /// </summary>
 public sealed class VehicleCamera : Behaviour
 {
     private float _yaw;
     private float _height;
     private bool _snapped;
+    private float _reach = float.PositiveInfinity;
+    private Camera? _camera;
+    // Static geometry and kinematic bodies (a traffic car stopped right behind hides the car as a wall
+    // does); kept so a cast allocates nothing.
+    private static readonly Func<Collider, bool> _solid = c => c.attachedRigidbody is not { } body || body.isKinematic;
+    private Rigidbody? _followedBody;
 
     /// <summary>The car followed, or null (the camera then stays where it is).</summary>
     public GameObject? playerCar { get; private set; }
@@ -42,6 +55,24 @@ public sealed class VehicleCamera : Behaviour
     /// </summary>
     public float portraitPullBack { get; set; } = 0.6f;
 
+    /// <summary>Colliderless things to keep out of (foliage), or null. Set by the scene.</summary>
+    public IVehicleCameraObstacles? obstacles { get; set; }
+
+    /// <summary>The layers whose static colliders block the view; every layer by default.</summary>
+    public int occluderLayers { get; set; } = PhysicsSystem.AllLayers;
+
+    /// <summary>How far the camera stays in front of what blocks it, metres (more than the near plane's reach).</summary>
+    public float occlusionMargin { get; set; } = 0.45f;
+
+    /// <summary>The closest the camera comes to the point looked at when pulled in, metres.</summary>
+    public float minimumDistance { get; set; } = 0.6f;
+
+    /// <summary>How quickly the camera eases back out once the view is clear, per second (higher is quicker).</summary>
+    public float occlusionReturn { get; set; } = 2.5f;
+
+    /// <summary>True when the last follow had to pull the camera in front of something.</summary>
+    public bool pulledIn { get; private set; }
+
     /// <summary>
     /// Follows <paramref name="car"/> from now on (null stops following), starting right behind
     /// it rather than sweeping there from the old place.
@@ -49,7 +80,9 @@ public sealed class VehicleCamera : Behaviour
     public void SetPlayerCar(GameObject? car)
     {
         playerCar = car;
+        _followedBody = car?.GetComponent<Rigidbody>();
         _snapped = false;
+        _reach = float.PositiveInfinity;
     }
 
     /// <summary>LateUpdate: the follow.</summary>
@@ -81,8 +114,74 @@ public sealed class VehicleCamera : Behaviour
         var behind = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
         Vector3 position = target.position - (behind * (tpsDistance * framing));
         position.Y = _height;
-        transform.position = position;
-        transform.LookAt(target.position + new Vector3(0f, lookAtHeight, 0f));
+        Vector3 look = target.position + new Vector3(0f, lookAtHeight, 0f);
+        transform.position = KeepClear(look, position);
+        transform.LookAt(look);
+    }
+
+    // Moves the wanted position toward the point looked at until nothing stands between them.
+    private Vector3 KeepClear(Vector3 look, Vector3 wanted)
+    {
+        Vector3 toCamera = wanted - look;
+        float full = toCamera.Length();
+        if (!(full > 1e-3f) || !float.IsFinite(full))
+        {
+            return wanted;
+        }
+        Vector3 dir = toCamera / full;
+        float clear = ClearDistance(look, dir, full + occlusionMargin);
+        float allowed = MathF.Max(MathF.Min(full, clear - occlusionMargin), MathF.Min(minimumDistance, full));
+        float dt = Time.deltaTime;
+        if (allowed < _reach)
+        {
+            // In at once: a frame inside a wall is a grey screen.
+            _reach = allowed;
+        }
+        else
+        {
+            _reach += (allowed - _reach) * (1f - MathF.Exp(-occlusionReturn * dt));
+        }
+        pulledIn = clear < full + occlusionMargin;
+        return _reach >= full - 1e-4f ? wanted : look + (dir * _reach);
+    }
+
+    // The free distance from the point looked at along dir: the nearest hit of five parallel rays
+    // (the middle and the near plane's corners), of static colliders and of the scene's obstacles.
+    private float ClearDistance(Vector3 look, Vector3 dir, float reach)
+    {
+        Camera? cam = _camera ??= GetComponent<Camera>();
+        float near = cam?.nearClipPlane ?? 0.3f;
+        float fov = cam?.fieldOfView ?? 60f;
+        float halfHeight = near * MathF.Tan(fov * 0.5f * (MathF.PI / 180f)) * 1.2f;
+        float aspect = Host.screen.height > 0 ? (float)Host.screen.width / Host.screen.height : 16f / 9f;
+        float halfWidth = halfHeight * aspect;
+        Vector3 right = Vector3.Cross(Vector3.UnitY, dir);
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+        Vector3 up = Vector3.Cross(dir, right);
+
+        var filter = new RaycastFilter { layerMask = occluderLayers, ignore = _followedBody, predicate = _solid };
+        float nearest = reach;
+        for (int i = 0; i < 5; i++)
+        {
+            Vector3 offset = i switch
+            {
+                0 => Vector3.Zero,
+                1 => (right * halfWidth) + (up * halfHeight),
+                2 => (right * halfWidth) - (up * halfHeight),
+                3 => -(right * halfWidth) + (up * halfHeight),
+                _ => -(right * halfWidth) - (up * halfHeight),
+            };
+            Vector3 origin = look + offset;
+            if (Host.physics.Raycast(origin, dir, out RaycastHit hit, nearest, filter))
+            {
+                nearest = MathF.Min(nearest, hit.distance);
+            }
+            if (obstacles is { } soft && soft.Cast(origin, dir, nearest, out float d))
+            {
+                nearest = MathF.Min(nearest, d);
+            }
+        }
+        return nearest;
     }
 
     private float PortraitFraming()

@@ -5,7 +5,8 @@ namespace CityCab.Platform.Vehicles;
 
 // Gears: -1 reverse, 0 .. gearCount-1 forward. Forward gears shift by themselves with speed;
 // the direction is picked by the brake at a standstill, or, with the semi-automatic gear, only
-// by the gear-change routine (the game's gear button).
+// by the gear-change routine (the game's gear button). The choice is made on the physics tick,
+// from the pedals the driver gave it.
 public sealed partial class VehicleController
 {
     private float[] _gearTops = [];
@@ -17,12 +18,27 @@ public sealed partial class VehicleController
     private const int NoShift = int.MinValue;
     private int _shiftTarget = NoShift;
     private float _shiftLeft;
+    private int _routineTarget = NoShift;
 
     /// <summary>The number of forward gears (at least 1); 5 by default. Read at Awake.</summary>
     public int gearCount { get; set; } = 5;
 
     /// <summary>The gear in use: -1 reverse, 0 the first forward gear.</summary>
     public int currentGear { get; private set; }
+
+    /// <summary>
+    /// The gear chosen: the one a change under way is going to, else <see cref="currentGear"/>.
+    /// Everything that shows or toggles the gear reads this, so a tap in the middle of a change
+    /// toggles from what the last tap chose, and the gear shows the moment it is chosen.
+    /// </summary>
+    public int selectedGear
+    {
+        get
+        {
+            int target = _routineTarget != NoShift ? _routineTarget : _shiftTarget;
+            return target != NoShift ? ClampGear(target) : currentGear;
+        }
+    }
 
     /// <summary>
     /// True: the direction (forward or reverse) changes only through <see cref="ChangeGear"/>;
@@ -61,6 +77,7 @@ public sealed partial class VehicleController
         {
             StopCoroutine(_gearRoutine);
             changingGear = false;
+            _routineTarget = NoShift;
         }
         _gearRoutine = StartCoroutine(ChangingGear(gear));
     }
@@ -82,7 +99,7 @@ public sealed partial class VehicleController
         _shiftLeft -= Time.deltaTime;
         if (_shiftLeft <= 0f)
         {
-            currentGear = Math.Clamp(_shiftTarget, -1, Math.Max(1, gearCount) - 1);
+            currentGear = ClampGear(_shiftTarget);
             changingGear = false;
             _shiftTarget = NoShift;
         }
@@ -97,6 +114,7 @@ public sealed partial class VehicleController
     {
         // Takes over from an automatic shift under way, however the routine was started.
         _shiftTarget = NoShift;
+        _routineTarget = gear;
         changingGear = true;
         if (_shiftWait is null || _shiftWaitFor != gearShiftingDelay)
         {
@@ -104,10 +122,30 @@ public sealed partial class VehicleController
             _shiftWaitFor = gearShiftingDelay;
         }
         yield return _shiftWait;
-        currentGear = Math.Clamp(gear, -1, Math.Max(1, gearCount) - 1);
+        currentGear = ClampGear(gear);
         changingGear = false;
+        _routineTarget = NoShift;
         _gearRoutine = null;
     }
+
+    // Deactivating the object ends its timed sequences: a change under way then lands at once
+    // rather than leaving the clutch open for good.
+    private void EndGearRoutineWithObject()
+    {
+        if (_gearRoutine is null || gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        if (_routineTarget != NoShift)
+        {
+            currentGear = ClampGear(_routineTarget);
+        }
+        _routineTarget = NoShift;
+        _gearRoutine = null;
+        changingGear = false;
+    }
+
+    private int ClampGear(int gear) => Math.Clamp(gear, -1, Math.Max(1, gearCount) - 1);
 
     private void BuildGears()
     {
@@ -156,8 +194,15 @@ public sealed partial class VehicleController
         engineRpm = engineRunning ? minEngineRpm + ((maxEngineRpm - minEngineRpm) * inBand) : 0f;
     }
 
-    /// <summary>The gear as a dashboard shows it: "R", "N", or the forward gear counted from 1.</summary>
-    public string gearLabel => neutralGear ? "N" : currentGear < 0 ? "R" : _gearDigits[Math.Min(currentGear, _gearDigits.Length - 1)];
+    /// <summary>The <see cref="selectedGear"/> as a dashboard shows it: "R", "N", or the forward gear counted from 1.</summary>
+    public string gearLabel
+    {
+        get
+        {
+            int gear = selectedGear;
+            return neutralGear ? "N" : gear < 0 ? "R" : _gearDigits[Math.Min(gear, _gearDigits.Length - 1)];
+        }
+    }
 
     private static readonly string[] _gearDigits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
 }

@@ -223,6 +223,7 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>OnDisable: the engine hum stops with the car, and it leaves the host's list of vehicles.</summary>
     protected override void OnDisable()
     {
+        EndGearRoutineWithObject();
         _engineSource?.Stop();
         _registry?.Remove(this);
     }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using CityCab.Engine.Core;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 
 namespace CityCab.Platform.Vehicles;
 
 /// <summary>
 /// The dashboard of the player's car: a speedometer needle and reading, a gear display, a fuel
-/// needle and an engine-start button. Its gauges refresh each frame while its vehicle is
+/// needle and an engine-start button that shows whether the engine runs, with a hint that comes up
+/// when the gas is pressed while it is stopped. Its gauges refresh each frame while its vehicle is
 /// present, player-controllable and not AI-driven. The fuel comes from the scene's controller
 /// (<see cref="sceneController"/>, set by the scene). Main thread; steady refreshes allocate
 /// nothing (the speed reading is rewritten only when its whole number changes).
@@ -16,6 +18,8 @@ public sealed class VehicleDashboard : Behaviour
     private static readonly string[] _numbers = BuildNumbers(400);
     private int _shownSpeed = -1;
     private string? _shownGear;
+    private int _shownEngine = -1;
+    private float _hintLeft;
 
     /// <summary>The scene's controller, set by the scene; null for none (no fuel reading, and the engine button only toggles engines).</summary>
     public IVehicleSceneController? sceneController { get; set; }
@@ -34,6 +38,36 @@ public sealed class VehicleDashboard : Behaviour
 
     /// <summary>The fuel needle, or null.</summary>
     public RectTransform? fuelNeedle { get; set; }
+
+    /// <summary>The engine button's caption while the engine runs.</summary>
+    public const string EngineOnText = "ENGINE\nON";
+
+    /// <summary>The engine button's caption while the engine is stopped.</summary>
+    public const string EngineOffText = "ENGINE\nOFF";
+
+    /// <summary>What the hint says when the player presses the gas with the engine stopped.</summary>
+    public const string EngineOffHint = "The engine is off: press ENGINE (or E) to start it";
+
+    /// <summary>The engine button's colour while the engine runs.</summary>
+    public static readonly Color engineOnColor = new(0.2f, 0.62f, 0.3f, 0.95f);
+
+    /// <summary>The engine button's colour while the engine is stopped.</summary>
+    public static readonly Color engineOffColor = new(0.72f, 0.16f, 0.14f, 0.95f);
+
+    /// <summary>The engine button; the scene's keys press it. Null for none.</summary>
+    public Button? engineButton { get; set; }
+
+    /// <summary>The engine button's face, coloured by the engine's state, or null.</summary>
+    public Image? engineImage { get; set; }
+
+    /// <summary>The engine button's caption (<see cref="EngineOnText"/> or <see cref="EngineOffText"/>), or null.</summary>
+    public Text? engineText { get; set; }
+
+    /// <summary>Shown for <see cref="engineHintSeconds"/> when the gas is pressed while the engine is stopped; null for none.</summary>
+    public GameObject? engineHint { get; set; }
+
+    /// <summary>How long the engine hint stays up after the gas was last pressed with the engine off, seconds of real time.</summary>
+    public float engineHintSeconds { get; set; } = 2.5f;
 
     /// <summary>The speed at the end of the speedometer's scale, km/h.</summary>
     public float speedometerMax { get; set; } = 160f;
@@ -61,8 +95,10 @@ public sealed class VehicleDashboard : Behaviour
         VehicleController? v = shownVehicle;
         if (v is null)
         {
+            ShowEngineHint(false);
             return;
         }
+        ShowEngine(v);
         float kmh = v.speed;
         if (speedNeedle is not null)
         {
@@ -111,6 +147,45 @@ public sealed class VehicleDashboard : Behaviour
             {
                 v.ToggleEngine();
             }
+        }
+    }
+
+    private void ShowEngine(VehicleController v)
+    {
+        int running = v.engineRunning ? 1 : 0;
+        if (running != _shownEngine)
+        {
+            _shownEngine = running;
+            if (engineImage is not null)
+            {
+                engineImage.color = v.engineRunning ? engineOnColor : engineOffColor;
+            }
+            if (engineText is not null)
+            {
+                engineText.text = v.engineRunning ? EngineOnText : EngineOffText;
+            }
+        }
+        // A stopped engine explains itself when the player asks it to drive.
+        if (!v.engineRunning && v.gasInput > 0.1f)
+        {
+            _hintLeft = engineHintSeconds;
+        }
+        else if (v.engineRunning)
+        {
+            _hintLeft = 0f;
+        }
+        else
+        {
+            _hintLeft -= Time.unscaledDeltaTime;
+        }
+        ShowEngineHint(_hintLeft > 0f);
+    }
+
+    private void ShowEngineHint(bool shown)
+    {
+        if (engineHint is not null && EngineObject.IsAlive(engineHint) && engineHint.activeSelf != shown)
+        {
+            engineHint.SetActive(shown);
         }
     }
 

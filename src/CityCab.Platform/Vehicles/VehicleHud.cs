@@ -35,10 +35,11 @@ public static class VehicleHud
 
         Image speedo = Disc(host, "Speedometer", dashRoot, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(190, 190), _dial);
         dashboard.speedNeedle = Needle(host, "Speed Needle", speedo.rectTransform, 80f, 5f, _accent, 0f);
-        dashboard.speedText = Label(host, "Speed", speedo.rectTransform, new Vector2(0, -30), new Vector2(120, 40), "0", 30);
-        Label(host, "Unit", speedo.rectTransform, new Vector2(0, -58), new Vector2(120, 20), "km/h", 13);
-        Image gearBox = Disc(host, "Gear", speedo.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 38), new Vector2(44, 44), _panel);
-        dashboard.gearText = Label(host, "Gear Text", gearBox.rectTransform, Vector2.Zero, new Vector2(44, 44), "1", 24);
+        dashboard.speedText = Label(host, "Speed", speedo.rectTransform, new Vector2(0, -18), new Vector2(120, 40), "0", 30);
+        Label(host, "Unit", speedo.rectTransform, new Vector2(0, -42), new Vector2(120, 20), "km/h", 13);
+        // The gear sits low on the dial, in the part of it that the needle never sweeps.
+        Image gearBox = Disc(host, "Gear", speedo.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(36, 36), _panel);
+        dashboard.gearText = Label(host, "Gear Text", gearBox.rectTransform, Vector2.Zero, new Vector2(36, 36), "1", 22);
         dashboard.gearText.color = _accent;
 
         Image fuel = Disc(host, "Fuel Gauge", dashRoot, new Vector2(0.5f, 0.5f), new Vector2(150, -20), new Vector2(110, 110), _dial);
@@ -48,11 +49,23 @@ public static class VehicleHud
         Label(host, "F", fuel.rectTransform, new Vector2(30, 14), new Vector2(20, 20), "F", 14);
         Label(host, "Fuel", fuel.rectTransform, new Vector2(0, -26), new Vector2(60, 20), "FUEL", 12);
 
-        Image engine = Disc(host, "Engine Button", dashRoot, new Vector2(0.5f, 0.5f), new Vector2(-150, -20), new Vector2(90, 90), new Color(0.72f, 0.16f, 0.14f, 0.95f));
-        Label(host, "Engine Label", engine.rectTransform, Vector2.Zero, new Vector2(80, 40), "ENGINE", 14);
+        Image engine = Disc(host, "Engine Button", dashRoot, new Vector2(0.5f, 0.5f), new Vector2(-150, -20), new Vector2(90, 90), VehicleDashboard.engineOnColor);
+        dashboard.engineImage = engine;
+        dashboard.engineText = Label(host, "Engine Label", engine.rectTransform, Vector2.Zero, new Vector2(80, 50), VehicleDashboard.EngineOnText, 14);
         var engineButton = engine.gameObject.AddComponent<Button>();
         engineButton.targetGraphic = engine;
         engineButton.onClick.AddPersistentListener(dashboard, nameof(VehicleDashboard.EngineStartClick));
+        dashboard.engineButton = engineButton;
+
+        // High enough above the dashboard to leave room for a warning strip along its top edge.
+        RectTransform hint = Node(host, "Engine Hint", dashRoot, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(440, 40));
+        var hintBack = hint.gameObject.AddComponent<Image>();
+        hintBack.color = new Color(0.08f, 0.09f, 0.11f, 0.85f);
+        hintBack.raycastTarget = false;
+        Text hintText = Label(host, "Engine Hint Text", hint, Vector2.Zero, new Vector2(430, 40), VehicleDashboard.EngineOffHint, 18);
+        hintText.color = _accent;
+        dashboard.engineHint = hint.gameObject;
+        hint.gameObject.SetActive(false);
 
         // Controls.
         var controls = canvas.gameObject.AddComponent<VehicleMobileButtons>();
@@ -73,6 +86,13 @@ public static class VehicleHud
         mark.rectTransform.anchoredPosition = new Vector2(0, 100);
         mark.raycastTarget = false;
         controls.steeringWheel = wheelRoot.gameObject.AddComponent<VehicleSteeringWheel>();
+
+        RectTransform tilt = Node(host, "Tilt Hint", root, new Vector2(0f, 0f), new Vector2(170, 110), new Vector2(300, 76));
+        var tiltBack = tilt.gameObject.AddComponent<Image>();
+        tiltBack.color = _panel;
+        tiltBack.raycastTarget = false;
+        Label(host, "Tilt Hint Text", tilt, Vector2.Zero, new Vector2(290, 70), "TILT TO STEER\nhold the right mouse button and move\nleft or right, or use a pad's stick", 14);
+        controls.tiltHint = tilt.gameObject;
         controls.useSteeringWheel = false;
         return (dashboard, controls);
     }

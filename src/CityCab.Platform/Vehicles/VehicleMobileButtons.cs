@@ -7,7 +7,8 @@ namespace CityCab.Platform.Vehicles;
 /// <summary>
 /// The on-screen driving controls of a phone game: gas and brake pedals, left and right arrows,
 /// a steering wheel to drag, and steering by tilting (the input model's
-/// <c>acceleration.x</c>). Which way steers is picked by <see cref="ChangeController"/>; the
+/// <c>acceleration.x</c>; on the desktop a pad's left stick, or the mouse moved off the window's
+/// centre while its right button is held). Which way steers is picked by <see cref="ChangeController"/>; the
 /// keyboard and a pad always work beside it. The controls hold the engine's virtual buttons of
 /// <see cref="VehicleInputNames"/>; the car reads those and <see cref="analogSteer"/>.
 /// Main thread; nothing allocates per frame.
@@ -22,6 +23,9 @@ public sealed class VehicleMobileButtons : Behaviour
     public VehicleHoldButton? leftButton { get; set; }
     public VehicleHoldButton? rightButton { get; set; }
     public VehicleSteeringWheel? steeringWheel { get; set; }
+
+    /// <summary>Shown while tilting steers: tells a desktop player how to tilt. Null for none.</summary>
+    public GameObject? tiltHint { get; set; }
 
     /// <summary>Tilt that gives full lock, as a share of a full sideways tilt (0.5: half way over is full lock).</summary>
     public float tiltSensitivity { get; set; } = 0.5f;
@@ -125,10 +129,11 @@ public sealed class VehicleMobileButtons : Behaviour
         ShowSteeringControls();
     }
 
-    /// <summary>OnDisable: nothing stays held, and the cars stop reading these controls.</summary>
+    /// <summary>OnDisable: nothing stays held, the mouse stops tilting, and the cars stop reading these controls.</summary>
     protected override void OnDisable()
     {
         ReleaseAll();
+        Host.input.tiltByMouse = false;
         VehicleRegistry registry = VehicleRegistry.For(Host);
         if (ReferenceEquals(registry.mobileButtons, this))
         {
@@ -142,13 +147,21 @@ public sealed class VehicleMobileButtons : Behaviour
         SetShown(leftButton, arrows);
         SetShown(rightButton, arrows);
         SetShown(steeringWheel, _useSteeringWheel);
+        SetShown(tiltHint, _useAccelerometer);
+        if (isActiveAndEnabled)
+        {
+            // The desktop's tilt: the mouse, while its right button is held (see the input model).
+            Host.input.tiltByMouse = _useAccelerometer;
+        }
     }
 
-    private static void SetShown(Component? control, bool shown)
+    private static void SetShown(Component? control, bool shown) => SetShown(control?.gameObject, shown);
+
+    private static void SetShown(GameObject? control, bool shown)
     {
-        if (control is not null && EngineObject.IsAlive(control) && control.gameObject.activeSelf != shown)
+        if (control is not null && EngineObject.IsAlive(control) && control.activeSelf != shown)
         {
-            control.gameObject.SetActive(shown);
+            control.SetActive(shown);
         }
     }
 }

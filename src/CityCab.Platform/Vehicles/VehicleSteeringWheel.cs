@@ -8,11 +8,14 @@ namespace CityCab.Platform.Vehicles;
 /// An on-screen steering wheel: drag it round with a finger or the mouse and it turns up to
 /// <see cref="maximumSteeringAngle"/> either way; let go and it springs back to the centre at
 /// <see cref="returnSpeed"/>. <see cref="input"/> is the steer it gives, -1 (left) to 1 (right).
-/// The wheel's own graphic turns with it. Main thread; allocates nothing per event.
+/// The wheel's own graphic turns with it; while no pointer holds it, the graphic also follows the
+/// player's keyboard and pad steering, so the wheel shows how the taxi is steered. Main thread;
+/// allocates nothing per event or frame.
 /// </summary>
 public sealed class VehicleSteeringWheel : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     private float _angle;
+    private float _shown;
     private float _grabAngle;
     private float _grabWheel;
     private bool _dragging;
@@ -28,6 +31,12 @@ public sealed class VehicleSteeringWheel : Behaviour, IPointerDownHandler, IDrag
 
     /// <summary>The wheel's turn in degrees, positive clockwise (to the right).</summary>
     public float angle => _angle;
+
+    /// <summary>The turn the graphic shows, degrees: <see cref="angle"/> while held, else whichever of it and the keyboard's steer is further over.</summary>
+    public float shownAngle => _shown;
+
+    /// <summary>How fast the graphic follows the keyboard's steer, degrees per second (unscaled time).</summary>
+    public float followSpeed { get; set; } = 900f;
 
     /// <summary>The steer, -1 to 1.</summary>
     public float input => maximumSteeringAngle > 0f ? Math.Clamp(_angle / maximumSteeringAngle, -1f, 1f) : 0f;
@@ -55,6 +64,7 @@ public sealed class VehicleSteeringWheel : Behaviour, IPointerDownHandler, IDrag
         _grabAngle = now;
         _grabWheel = Math.Clamp(_grabWheel + delta, -maximumSteeringAngle, maximumSteeringAngle);
         _angle = _grabWheel;
+        _shown = _angle;
         Show();
     }
 
@@ -68,19 +78,36 @@ public sealed class VehicleSteeringWheel : Behaviour, IPointerDownHandler, IDrag
     {
         _dragging = false;
         _angle = 0f;
+        _shown = 0f;
         Show();
     }
 
     protected override void Update()
     {
-        if (_dragging || _angle == 0f)
+        if (_dragging)
         {
             return;
         }
-        float step = returnSpeed * Time.unscaledDeltaTime;
-        _angle = MathF.Abs(_angle) <= step ? 0f : _angle - (MathF.Sign(_angle) * step);
+        float dt = Time.unscaledDeltaTime;
+        if (_angle != 0f)
+        {
+            float step = returnSpeed * dt;
+            _angle = MathF.Abs(_angle) <= step ? 0f : _angle - (MathF.Sign(_angle) * step);
+        }
+        float keys = KeyboardSteer() * maximumSteeringAngle;
+        float target = MathF.Abs(keys) > MathF.Abs(_angle) ? keys : _angle;
+        if (target == _shown)
+        {
+            return;
+        }
+        float follow = followSpeed * dt;
+        _shown = MathF.Abs(target - _shown) <= follow ? target : _shown + (MathF.Sign(target - _shown) * follow);
         Show();
     }
+
+    // The keys' and pad's steer of the player's car, which never includes this wheel's own input.
+    private float KeyboardSteer() =>
+        VehicleRegistry.For(Host).playerVehicle?.driver is VehiclePlayerInput player ? player.keyboardSteer : 0f;
 
     protected override void OnDisable() => ResetWheel();
 
@@ -90,7 +117,7 @@ public sealed class VehicleSteeringWheel : Behaviour, IPointerDownHandler, IDrag
         if (target is not null)
         {
             // UI rotation is counter-clockwise for positive z; the wheel turns clockwise to the right.
-            target.localEulerAngles = new Vector3(0f, 0f, -_angle);
+            target.localEulerAngles = new Vector3(0f, 0f, -_shown);
         }
     }
 

@@ -12,9 +12,11 @@ internal static class BenchCommand
         ("prefs", PrefsBench.Run),
         ("window", WindowBench.Run),
         ("ui", UiBench.Run),
+        ("adaptive", AdaptiveBench.Run),
         ("physics", PhysicsBench.Run),
         ("game", GameBench.Run),
         ("startup", StartupBench.Run),
+        ("menu", MenuBench.Run),
     ];
 
     public static int Run(string? section)

@@ -139,7 +139,7 @@ internal static class GameBench
         }
     }
 
-    private static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
+    internal static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
         out double[] frames, out double[] sims, out double[] allocs)
     {
         var frameSamples = new double[Warmup + Measured];

@@ -81,6 +81,18 @@ internal static class AppCommandLine
 
     private static readonly Option<bool> _author = new("--author") { Description = "authoring mode: draw the lane paths and other overlays" };
 
+    private static readonly Option<bool> _editLayout = new("--edit-layout")
+    {
+        Description = "open the scene in the layout editor: the game stands still while its screen layouts are edited and saved (see README)",
+    };
+
+    private static readonly Option<float?> _dpi = new("--dpi")
+    {
+        Description = "take the screen's density as N dots per inch, 0 to 5000 (a phone's or a tablet's layouts on a desktop monitor; 0 counts as unknown, a tablet)",
+        HelpName = "N",
+        CustomParser = ParseDpi,
+    };
+
     private static readonly Option<bool> _autopilot = new("--autopilot") { Description = "the taxi drives itself to the passenger and on to the drop place" };
 
     private static readonly Option<bool> _video = new("--video") { Description = "open a rewarded video (the house ad) at start" };
@@ -93,7 +105,7 @@ internal static class AppCommandLine
 
     private static readonly Option<string?> _section = new("--section")
     {
-        Description = "run one section: engine, prefs, window, ui, physics or game",
+        Description = "run one section: engine, prefs, window, ui, adaptive, physics or game",
         HelpName = "NAME",
         CustomParser = NonEmpty,
     };
@@ -128,7 +140,8 @@ internal static class AppCommandLine
     {
         ArgumentNullException.ThrowIfNull(r);
         string command = r.CommandResult.Command.Name;
-        (int width, int height) size = r.GetValue(_size) ?? (1280, 720);
+        (int width, int height)? given = r.GetValue(_size);
+        (int width, int height) size = given ?? (1280, 720);
         return new AppOptions
         {
             help = r.Action is HelpAction,
@@ -145,8 +158,11 @@ internal static class AppCommandLine
             frames = r.GetValue(_frames),
             width = size.width,
             height = size.height,
+            sizeGiven = given is not null,
             headless = r.GetValue(_headless),
             author = r.GetValue(_author),
+            editLayout = r.GetValue(_editLayout),
+            dpi = r.GetValue(_dpi),
             autopilot = r.GetValue(_autopilot),
             video = r.GetValue(_video),
             firstFrameMark = command != "bench" && r.GetValue(_firstFrameMark),
@@ -158,7 +174,7 @@ internal static class AppCommandLine
     {
         var root = new RootCommand("CityCab, a city taxi game. Keys: F11 toggles fullscreen; closing the window quits.")
         {
-            _scene, _panel, _dataDir, _screenshot, _frames, _size, _headless, _author, _autopilot, _video, _firstFrameMark,
+            _scene, _panel, _dataDir, _screenshot, _frames, _size, _headless, _author, _editLayout, _dpi, _autopilot, _video, _firstFrameMark,
         };
         // Help comes with the root; a version flag would only print the assembly's.
         foreach (VersionOption version in root.Options.OfType<VersionOption>().ToArray())
@@ -242,6 +258,17 @@ internal static class AppCommandLine
             return (w, h);
         }
         r.AddError($"--size needs WIDTHxHEIGHT, each from 200 to 16384, not '{text}'");
+        return null;
+    }
+
+    private static float? ParseDpi(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float dpi) && dpi <= 5000f)
+        {
+            return dpi;
+        }
+        r.AddError($"--dpi needs a density from 0 to 5000 dots per inch, not '{text}'");
         return null;
     }
 

@@ -21,6 +21,8 @@ internal sealed record AppOptions
     public bool help { get; init; }
     public bool bench { get; init; }
     public string? benchSection { get; init; }
+    public float? dpi { get; init; }
+    public bool editLayout { get; init; }
 
     /// <summary>Print "first-frame" on standard output once the first frame is presented (the start-up benchmark reads it).</summary>
     public bool firstFrameMark { get; init; }
@@ -29,6 +31,9 @@ internal sealed record AppOptions
     public bool emptyWindow { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
+
+    /// <summary>True when the command line gave the size: the size kept from the last run is then not restored.</summary>
+    public bool sizeGiven { get; init; }
 
     /// <summary>The parser's errors, one per line; null when the line is good.</summary>
     public string? error { get; init; }

@@ -1,7 +1,10 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using CityCab.Engine.Storage;
+using CityCab.Engine.Web;
+using CityCab.Game.Services;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.Network;
@@ -21,12 +24,17 @@ namespace CityCab.Hosting;
 /// {
 ///   "analytics": {
 ///     "enabled": true,               // false: record nothing at all
-///     "collectorUrl": null,          // https address to POST batches to; http only to this machine
+///     "collectorUrl": null,          // an OTLP/HTTP collector (batches go to its /v1/logs); https, http only to this machine
+///     "collectorKeyHeader": "Authorization: Bearer", // the header that carries the key, and the scheme before it
+///     "compression": "none",         // "gzip" to compress uploads
 ///     "batchSize": 20,               // records per upload, 1 to 500
 ///     "flushIntervalSeconds": 30,    // a partly filled batch leaves after this long, 1 to 3600
 ///     "uploadTimeoutSeconds": 10,    // per request, 1 to 120
 ///     "retryDelaySeconds": 5,        // first retry after a failure, 1 to 300; doubles up to 5 minutes
 ///     "maxQueuedBatches": 100        // batches kept on disk while the collector is away, 1 to 10000
+///   },
+///   "screen": {
+///     "dpi": null                    // dots per inch to use instead of the monitor's (--dpi wins)
 ///   }
 /// }
 /// </code>
@@ -34,9 +42,13 @@ namespace CityCab.Hosting;
 /// <c>CITYCAB_ANALYTICS_COLLECTOR</c> (an address, or empty for none),
 /// <c>CITYCAB_ANALYTICS_API_KEY</c> and <c>CITYCAB_ANALYTICS_BATCH_SIZE</c>. The collector's key
 /// comes only from the environment, so that it is never kept in a file in the clear; it is sent
-/// as a bearer token and never logged.
+/// in the header that collectorKeyHeader names and never logged.
 /// Whether the values make sense is the analytics service's check (it reports them at start-up).
-/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>.
+/// The "ads" and "network" sections are described with <see cref="AdSettingsReader"/>, the
+/// "links" section with <see cref="LinkSettingsReader"/>, the "web" section (the limits of web
+/// requests) with <see cref="WebSettingsReader"/>. The "designData" section (the
+/// spreadsheet sync's id and feed root) is read only by the authoring tool, through
+/// <c>CityCab.Game.DesignData.DesignDataSettings</c>; the game skips it.
 /// </summary>
 internal sealed record AppSettings
 {
@@ -55,6 +67,13 @@ internal sealed record AppSettings
     public AnalyticsSettings analytics { get; init; } = new();
     public AdSettings ads { get; init; } = new();
     public ReachabilitySettings network { get; init; } = new();
+    public StoreLinks links { get; init; } = new();
+
+    /// <summary>The "web" section: the limits of the game's web requests (<see cref="WebSettingsReader"/>).</summary>
+    public HttpFetcherSettings web { get; init; } = new();
+
+    /// <summary>"screen": { "dpi": N }: a density that replaces the monitor's (0 to 5000); null for none.</summary>
+    public float? dpi { get; init; }
 
     /// <summary>Reads the file (when there is one) and the environment. Never throws for their contents; problems are logged as warnings.</summary>
     public static AppSettings Load(string dataDir, ILogger logger, Func<string, string?>? environment = null)
@@ -62,17 +81,31 @@ internal sealed record AppSettings
         ArgumentNullException.ThrowIfNull(logger);
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDir, FileName);
-        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network);
+        AnalyticsSettings analytics = ReadFile(path, logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links, out float? dpi,
+            out HttpFetcherSettings web);
         analytics = ApplyEnvironment(analytics, environment, logger);
         ads = AdSettingsReader.ApplyAdsEnvironment(ads, environment, logger);
         network = AdSettingsReader.ApplyNetworkEnvironment(network, environment, logger);
-        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}", analytics, ads, network);
-        return new AppSettings { analytics = analytics, ads = ads, network = network };
+        links = LinkSettingsReader.ApplyEnvironment(links, environment);
+        analytics = analytics with { GameVersion = GameVersion() };
+        logger.LogDebug("Settings: {Analytics}, {Ads}, {Network}, {Links}, {Web}", analytics, ads, network, links, web);
+        return new AppSettings { analytics = analytics, ads = ads, network = network, links = links, dpi = dpi, web = web };
     }
 
-    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network)
+    /// <summary>The app's version as the collector sees it: the informational version without its build suffix.</summary>
+    private static string GameVersion()
     {
+        string? version = typeof(AppSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        return version is { Length: > 0 } v ? v.Split('+')[0] : "unknown";
+    }
+
+    private static AnalyticsSettings ReadFile(string path, ILogger logger, out AdSettings ads, out ReachabilitySettings network, out StoreLinks links,
+        out float? dpi, out HttpFetcherSettings web)
+    {
+        dpi = null;
+        web = new HttpFetcherSettings();
         var analytics = new AnalyticsSettings();
+        links = new StoreLinks();
         ads = new AdSettings();
         network = new ReachabilitySettings();
         if (ReadText(path, logger) is not { } text)
@@ -92,6 +125,9 @@ internal sealed record AppSettings
             AnalyticsSettings readAnalytics = analytics;
             AdSettings readAds = ads;
             ReachabilitySettings readNetwork = network;
+            float? readDpi = null;
+            StoreLinks readLinks = links;
+            HttpFetcherSettings readWeb = web;
             foreach (JsonProperty section in root.EnumerateObject())
             {
                 switch (section.Name)
@@ -105,10 +141,22 @@ internal sealed record AppSettings
                     case "network" when IsObject(section, path, logger):
                         readNetwork = AdSettingsReader.ReadNetwork(section.Value, readNetwork, path, logger);
                         break;
+                    case "screen" when IsObject(section, path, logger):
+                        readDpi = ReadDpi(section.Value, path, logger);
+                        break;
+                    case "links" when IsObject(section, path, logger):
+                        readLinks = LinkSettingsReader.Read(section.Value, readLinks, path, logger);
+                        break;
+                    case "web" when IsObject(section, path, logger):
+                        readWeb = WebSettingsReader.Read(section.Value, readWeb, path, logger);
+                        break;
                 }
             }
             ads = readAds;
             network = readNetwork;
+            dpi = readDpi;
+            links = readLinks;
+            web = readWeb;
             return readAnalytics;
         }
         catch (JsonException e)
@@ -122,6 +170,7 @@ internal sealed record AppSettings
         }
         ads = new AdSettings();
         network = new ReachabilitySettings();
+        links = new StoreLinks();
         return new AnalyticsSettings();
     }
 
@@ -170,6 +219,20 @@ internal sealed record AppSettings
         }
     }
 
+    private static float? ReadDpi(JsonElement section, string path, ILogger logger)
+    {
+        if (!section.TryGetProperty("dpi", out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        if (SettingValues.TryGetNumber(value, out double d) && d is >= 0 and <= 5000)
+        {
+            return (float)d;
+        }
+        logger.LogWarning("In {Path}, screen.dpi must be a number from 0 to 5000; the monitor's density is used", path);
+        return null;
+    }
+
     private static bool IsObject(JsonProperty section, string path, ILogger logger)
     {
         if (section.Value.ValueKind == JsonValueKind.Object)
@@ -192,6 +255,14 @@ internal sealed record AppSettings
                     break;
                 case "collectorUrl":
                     s = s with { CollectorUrl = r.Text(entry, d.CollectorUrl) };
+                    break;
+                case "collectorKeyHeader":
+                    s = s with { CollectorKeyHeader = r.Choice(entry, text => (d with { CollectorKeyHeader = text }).TryParseKeyHeader(out _, out _),
+                        "a header name, optionally followed by ':' and a scheme", d.CollectorKeyHeader) };
+                    break;
+                case "compression":
+                    s = s with { Compression = r.Choice(entry, text => text is AnalyticsSettings.NoCompression or AnalyticsSettings.GzipCompression,
+                        "\"gzip\" or \"none\"", d.Compression) };
                     break;
                 case "collectorApiKey":
                     r.NotRead(entry, ApiKeyVariable);

@@ -7,12 +7,19 @@ using CityCab.Engine.Audio;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
+using CityCab.Engine.UI.Adaptive.Editing;
+using CityCab.Engine.UI.Adaptive.Layouts;
+using CityCab.Engine.Web;
 using CityCab.Game.Content.Guidance;
+using CityCab.Game.Content.Layouts;
+using CityCab.Game.FrontEnd;
 using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
+using CityCab.Game.Services;
 using CityCab.Game.Session;
 using CityCab.Platform.Ads;
 using CityCab.Platform.AnalyticsService;
+using CityCab.Platform.Links;
 using CityCab.Platform.Network;
 using CityCab.Showcase;
 using Microsoft.Extensions.Logging;
@@ -73,12 +80,19 @@ internal static class GameApp
         ApplyStoredQuality(host, preferences);
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         AppSettings settings = AppSettings.Load(dataDir, logger);
+        // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
+        host.screen.dpiOverride = options.dpi ?? settings.dpi;
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         var ads = new AdMediation(settings.ads, dataDir, host);
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
+        host.SetService(settings.links);
+        host.AddSystem(new HttpFetcher(settings.web, loggerFactory.CreateLogger<HttpFetcher>()));
+        host.SetService(new LinkOpener(loggerFactory.CreateLogger<LinkOpener>()));
+        PlayerOptions playerOptions = GameOptions.For(host);
         GameScenes.RegisterAll(host);
         ShowcaseScenes.RegisterAll(host);
+        LayoutStore layouts = GameLayouts.Install(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
         TripGuide.Install(host, options.autopilot);
@@ -94,17 +108,24 @@ internal static class GameApp
             return 2;
         }
 
-        if (options.video)
+        if (options.editLayout)
         {
-            // The overlay is the host's, not a scene's: it opens over whatever the first scene shows.
-            ads.ShowRewardedVideo();
+            // Saves go beside the build's copy and into the sources, so an edit outlives the next build.
+            layouts.saveFolder = GameLayouts.FindSourceFolder();
+            LayoutEditor.Open(host);
+        }
+        else if (options.video)
+        {
+            // The overlay is the host's, not a scene's: it opens over whatever the first scene shows,
+            // and holds it still and silent until it closes.
+            StartupVideo.Show(host, ads);
         }
         return options.headless
-            ? RunHeadless(host, scene, options.frames, logger)
-            : RunWindow(host, scene, options, loggerFactory, logger);
+            ? RunHeadless(host, scene, options.frames, logger, playerOptions)
+            : RunWindow(host, scene, options, loggerFactory, logger, playerOptions);
     }
 
-    private static int RunWindow(EngineHost host, string scene, AppOptions options, ILoggerFactory loggerFactory, ILogger logger)
+    private static int RunWindow(EngineHost host, string scene, AppOptions options, ILoggerFactory loggerFactory, ILogger logger, PlayerOptions playerOptions)
     {
         using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>(),
             host.quality.msaaSamples);
@@ -112,6 +133,10 @@ internal static class GameApp
         // paused game then does not spin a core, and game time runs the same however light a scene is.
         window.TargetFps = Math.Max(60, window.MonitorRefreshRate);
         using var renderer = new RaylibFrameRenderer(window, loggerFactory.CreateLogger<RaylibFrameRenderer>());
+        var windowControl = new RaylibWindowControl(window);
+        host.SetService<IWindowControl>(windowControl);
+        WindowPlacement.Restore(windowControl, playerOptions, options.sizeGiven);
+        DesktopOptions.Apply(host, playerOptions);
         host.AddSystem(new RaylibInputSystem(loggerFactory.CreateLogger<RaylibInputSystem>()));
         host.audio.device = new CityCab.Backend.Raylib.Audio.RaylibAudioDevice(loggerFactory.CreateLogger<CityCab.Backend.Raylib.Audio.RaylibAudioDevice>());
         host.sceneManager.LoadSceneImmediately(scene);
@@ -126,6 +151,7 @@ internal static class GameApp
                 StartupBench.MarkFirstFrame();
             }
         });
+        WindowPlacement.Keep(windowControl, playerOptions);
         host.renderer = null;
         return 0;
     }
@@ -153,8 +179,9 @@ internal static class GameApp
     }
 
     /// <summary>Runs the game loop without a window at 60 frames a second of real time, until the frame limit or Ctrl+C.</summary>
-    private static int RunHeadless(EngineHost host, string scene, int? frames, ILogger logger)
+    private static int RunHeadless(EngineHost host, string scene, int? frames, ILogger logger, PlayerOptions playerOptions)
     {
+        DesktopOptions.Apply(host, playerOptions);
         host.sceneManager.LoadSceneImmediately(scene);
         using var cancel = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

@@ -56,6 +56,16 @@ internal sealed class SettingsSection(string path, string section, ILogger logge
         return Rejected(entry, "a text or null", fallback);
     }
 
+    /// <summary>A text that <paramref name="fits"/> accepts; <paramref name="expected"/> says which for the warning.</summary>
+    public string Choice(JsonProperty entry, Func<string, bool> fits, string expected, string fallback)
+    {
+        if (entry.Value.ValueKind == JsonValueKind.String && entry.Value.GetString() is { } text && fits(text))
+        {
+            return text;
+        }
+        return Rejected(entry, expected, fallback);
+    }
+
     /// <summary>Warns that an entry is not read at all (a secret that belongs in the environment).</summary>
     public void NotRead(JsonProperty entry, string variable) =>
         logger.LogWarning("In {Path}, {Section}.{Entry} is not read: keys stay out of files. Set {Variable} instead", path, section, entry.Name, variable);

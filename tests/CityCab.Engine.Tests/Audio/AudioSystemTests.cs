@@ -49,6 +49,37 @@ public sealed class AudioSystemTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0.5f, 0.5f)]
+    [InlineData(0.8f, 0.3f, 0.5f, 0.5f)]
+    [InlineData(0f, 1f, 0f, 1f)] // the global volume (a pause) silences both, whatever the gains
+    public void The_music_and_effects_gains_multiply_with_the_global_volume_and_never_change_it(float musicGain, float effectsGain, float volume, float volumeAfter)
+    {
+        using var rig = new Rig();
+        AudioSource music = rig.Source(Clip(1f), setup: s =>
+        {
+            s.loop = true;
+            s.music = true;
+            s.volume = 0.6f;
+        });
+        AudioSource click = rig.Source(Clip(1f), setup: s => s.loop = true);
+        music.Play();
+        click.Play();
+        rig.host.audio.musicGain = musicGain;
+        rig.host.audio.effectsGain = effectsGain;
+        rig.host.audio.volume = volume;
+        rig.host.StepFrames(1);
+
+        Assert.Equal(0.6f * volume * musicGain, rig.device.Of(music).gain, 5);
+        Assert.Equal(volume * effectsGain, rig.device.Of(click).gain, 5);
+        // A resume writes the global volume back; the player's gains stay as they were.
+        rig.host.audio.volume = volumeAfter;
+        rig.host.StepFrames(1);
+        Assert.Equal(musicGain, rig.host.audio.musicGain);
+        Assert.Equal(effectsGain, rig.host.audio.effectsGain);
+        Assert.Equal(volumeAfter * effectsGain, rig.device.Of(click).gain, 5);
+    }
+
     [Fact]
     public void Global_volume_and_pause_reach_the_device_as_gain_and_state()
     {

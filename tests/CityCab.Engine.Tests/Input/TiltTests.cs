@@ -20,6 +20,7 @@ public sealed class TiltTests
         rig.input.tiltByMouse = true;
         rig.input.tiltMouseRange = range;
         rig.input.FeedMousePosition(new Vector2(mouseX, 123f));
+        rig.input.FeedMouseButton(MouseButton.Right, true);
         rig.Step();
 
         Vector3 a = rig.input.acceleration;
@@ -30,12 +31,32 @@ public sealed class TiltTests
     }
 
     [Fact]
-    public void Without_tilt_by_mouse_the_mouse_does_nothing_and_the_device_reads_level()
+    public void The_mouse_tilts_only_with_tilt_by_mouse_on_and_its_button_held()
     {
         using var rig = new InputHost(screenWidth: 800);
         rig.input.FeedMousePosition(new Vector2(790f, 10f));
+        rig.input.FeedMouseButton(MouseButton.Right, true);
         rig.Step();
         Assert.Equal(new Vector3(0f, -1f, 0f), rig.input.acceleration);
+
+        // Clicking the on-screen buttons (the left button, or no button at all) never tilts.
+        rig.input.tiltByMouse = true;
+        rig.input.FeedMouseButton(MouseButton.Right, false);
+        rig.input.FeedMouseButton(MouseButton.Left, true);
+        rig.Step();
+        Assert.Equal(new Vector3(0f, -1f, 0f), rig.input.acceleration);
+
+        rig.input.FeedMouseButton(MouseButton.Right, true);
+        rig.Step();
+        Assert.True(rig.input.acceleration.X > 0.9f);
+
+        rig.input.FeedMouseButton(MouseButton.Right, false);
+        rig.Step();
+        Assert.Equal(0f, rig.input.acceleration.X);
+
+        rig.input.tiltMouseButton = null;
+        rig.Step();
+        Assert.True(rig.input.acceleration.X > 0.9f);
     }
 
     [Fact]
@@ -44,6 +65,7 @@ public sealed class TiltTests
         using var rig = new InputHost(screenWidth: 800);
         rig.input.tiltByMouse = true;
         rig.input.FeedMousePosition(new Vector2(480f, 0f));           // 0.2 right
+        rig.input.FeedMouseButton(MouseButton.Right, true);
         rig.input.FeedGamepadConnected(0, true);
         rig.input.FeedGamepadAxis(0, GamepadAxis.LeftX, -0.575f);     // -0.5 after the deadzone
         rig.Step();

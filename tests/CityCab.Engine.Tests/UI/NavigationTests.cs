@@ -399,9 +399,10 @@ public sealed class NavigationTests
         Assert.Equal(95f, bands.Min(c => c.rect.yMin), 3);
         Assert.Equal(165f, bands.Max(c => c.rect.yMax), 3);
 
-        for (int i = 0; i < 20; i++)
+        // Warm every path the measured presses take, so first-call work is not counted.
+        for (int i = 0; i < 40; i++)
         {
-            Press(f, i % 2 == 0 ? KeyCode.RightArrow : KeyCode.LeftArrow);
+            Press(f, (i % 3) switch { 0 => KeyCode.RightArrow, 1 => KeyCode.LeftArrow, _ => KeyCode.Tab });
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 40; i++)

@@ -69,7 +69,10 @@ public sealed class HttpFetcherTests
     [InlineData(Failure.FileScheme, true, false, 0, "scheme 'file' is not allowed")]
     public void Failures_set_the_flags_and_the_error_text(Failure failure, bool network, bool http, int status, string errorPart)
     {
-        using var f = new FetchFixture(new HttpFetcherSettings { requestTimeoutSeconds = 0.4, maxTextBytes = 1000, maxRedirects = 3 });
+        // Only the slow server needs a short timeout; on a loaded machine a refused connection can
+        // take longer than that to be reported.
+        double timeout = failure == Failure.Slow ? 0.4 : 10;
+        using var f = new FetchFixture(new HttpFetcherSettings { requestTimeoutSeconds = timeout, maxTextBytes = 1000, maxRedirects = 3 });
         string url = f.server.Url("/x");
         switch (failure)
         {

@@ -215,4 +215,23 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.True(EngineObject.IsAlive(first.gameObject));
         Assert.Empty(_world.host.sceneManager.activeScene.rootObjects);
     }
+
+    [Fact]
+    public void The_facade_carries_the_shipped_game_list_ready_for_a_pick()
+    {
+        GameURL list = AnalyticsManager.instance!.gameURL!;
+        Assert.Equal(0, list.Count);
+        list.GetRandomGame();
+        Assert.Null(list.randomTexture);
+        Assert.DoesNotContain(_world.log.lines, l => l.message.Contains("cross-promotion", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_list_the_scene_assigns_after_creation_is_bound_when_the_facade_starts()
+    {
+        AnalyticsManager.instance!.gameURL = new GameURL { gameName = ["A"], gameURL = ["https://a"], gameImageURL = ["https://a.png"] };
+        _world.host.StepFrames(1);
+        AnalyticsManager.instance.gameURL.GetRandomGame();
+        Assert.Equal("A", AnalyticsManager.instance.gameURL.randomGameName);
+    }
 }

@@ -12,11 +12,14 @@ namespace CityCab.Game.Tests.City;
 /// <summary>
 /// A taxi left standing, with no one at the wheel, on a busy lane or in the middle of a crossing for
 /// ten minutes of city traffic (stepped as fast as the machine goes): no traffic car ever touches it,
-/// and it is never shoved from where it stands.
+/// it is never shoved from where it stands, and no car is left standing inside a junction.
 /// </summary>
 public sealed class ParkedTaxiSoakTests
 {
     public enum Spot { Lane, SignalisedCrossing, Crossing, LaneJustPastCrossing }
+
+    /// <summary>Longer than any car waits inside a junction for the one ahead to pull away.</summary>
+    private const int JunctionWait = 10;
 
     [Theory]
     [InlineData(Spot.Lane)]
@@ -48,10 +51,24 @@ public sealed class ParkedTaxiSoakTests
         Vector3 settled = taxi.transform.position;
 
         int most = 0;
+        var standing = new Dictionary<TrafficCar, (Vector3 position, int since)>();
         for (int second = 0; second < 600; second++)
         {
             host.StepFrames(30);
             most = Math.Max(most, spawner.cars.Count);
+            foreach (TrafficCar car in spawner.cars)
+            {
+                // A car never stops for good inside a junction: it only enters when its way through is clear.
+                Vector3 p = car.transform.position;
+                if (car.lane is not { insideJunction: true } || !standing.TryGetValue(car, out var seen) || Vector3.Distance(seen.position, p) > 0.5f)
+                {
+                    standing[car] = (p, second);
+                }
+                else
+                {
+                    Assert.True(second - seen.since < JunctionWait, $"{spot}: at {second} s a car has stood in junction {car.lane.junction} at {p} since {seen.since} s");
+                }
+            }
             Assert.True(contacts.count == 0, $"{spot}: at {second} s a traffic car touched the taxi ({contacts.last})");
             Assert.True(Vector3.Distance(settled, taxi.transform.position) < 0.3f,
                 $"{spot}: at {second} s the taxi stands at {taxi.transform.position}, not where it settled at {settled}");

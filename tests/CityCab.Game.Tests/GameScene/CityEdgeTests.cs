@@ -55,9 +55,9 @@ public sealed class CityEdgeTests
                 Assert.True(outside < 1f, $"{edge}: from {start} the taxi has been outside the city for a second, at {body.position}");
             }
             Assert.True(CityBounds.Contains(body.position), $"{edge}: from {start} the taxi ended at {body.position}");
+            // The barrier stopped it: nothing had to be put back.
+            Assert.True(recovery.recoveries == 0, $"{edge}: from {start} the taxi got over the barrier and was put back");
         }
-        // The barrier stopped it every time: nothing had to be put back.
-        Assert.Equal(0, recovery.recoveries);
     }
 
     [Theory]
@@ -86,6 +86,18 @@ public sealed class CityEdgeTests
         Assert.True(Vector3.Distance(taxi.position, last.PointAt(Math.Clamp(Vector3.Dot(taxi.position - last.start, last.direction), 0f, last.length))) < 1f,
             $"put at {taxi.position}, not on lane {last.index} it last stood on");
         Assert.True(world.log.Has(LogLevel.Information, "Taxi recovered"), "no log line for the recovery");
+    }
+
+    [Fact]
+    public void From_the_western_edge_start_the_right_lane_leads_straight_up_the_terrace_ramp()
+    {
+        // The street narrows onto the ramp; a parapet's end in the lane's line stopped the taxi dead.
+        using var world = new PlayAreaWorld(level: 5);
+        world.Place();
+        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
+        world.host.input.FeedKey(KeyCode.UpArrow, true);
+        world.host.StepSeconds(7.5f);
+        Assert.True(body.position.Z > 175f && body.position.Y > CityRoads.LowRoad + 2f, $"the taxi got only to {body.position}");
     }
 
     /// <summary>Spots on open ground (road, pavement or grass, no roof) 14 m inside the edge, spread along it.</summary>

@@ -77,6 +77,13 @@ public sealed class GuidanceHudTests
         world.host.StepFrames(3);
         Assert.True(Read(line.label!).metres < shown, "the distance did not shrink as the taxi came closer");
 
+        // Beside the pad the straight distance counts, however the lanes loop to reach it.
+        Vector3 goal = world.host.FindObjectOfType<TripGuide>()!.goal;
+        body.position = new Vector3(goal.X + 15f, pa.PlayerObj.position.Y, goal.Z);
+        body.velocity = Vector3.Zero;
+        world.host.StepFrames(3);
+        Assert.InRange(Read(line.label!).metres, 10f, 20f);
+
         // Without a target (after the win) the line is gone.
         pa.GameWin();
         world.host.StepFrames(2);

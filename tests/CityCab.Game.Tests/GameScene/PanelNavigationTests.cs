@@ -22,12 +22,13 @@ public sealed class PanelNavigationTests
         Press(world, KeyCode.Escape);
         Assert.True(pa.PauseMenu!.activeSelf);
         var path = new List<string?>();
-        foreach (KeyCode key in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.RightArrow })
+        foreach (KeyCode key in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.LeftArrow })
         {
             Press(world, key);
             path.Add(world.host.ui.selectedButton?.name);
         }
-        Assert.Equal(["Resume", "Restart", "LOW", "MEDIUM", "HIGH"], path);
+        // The graphics row shares its line with the map's way up, so Restart is over MEDIUM.
+        Assert.Equal(["Resume", "Restart", "MEDIUM", "HIGH", "NORTH", "HIGH"], path);
 
         Press(world, KeyCode.Return);
         Assert.Equal(5, world.host.quality.level);
@@ -119,11 +120,5 @@ public sealed class PanelNavigationTests
         world.host.StepFrames(1);
     }
 
-    private static void Press(PlayAreaWorld world, KeyCode key)
-    {
-        world.host.input.FeedKey(key, true);
-        world.host.StepFrames(1);
-        world.host.input.FeedKey(key, false);
-        world.host.StepFrames(1);
-    }
+    private static void Press(PlayAreaWorld world, KeyCode key) => world.Press(key);
 }

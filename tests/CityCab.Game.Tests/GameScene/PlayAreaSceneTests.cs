@@ -230,7 +230,9 @@ public sealed class PlayAreaSceneTests
         Assert.False(pa.MessageAlert.activeSelf);
         Assert.False(pa.PauseMenu.activeSelf);
 
-        // The first gear tap from the scene's starting indicator selects reverse, the next forward.
+        // The first gear tap from the scene's starting indicator selects reverse, the next forward
+        // (on the driving screen: not under the station's offer).
+        pa.FuelStationsAlert.SetActive(false);
         Press(world, KeyCode.G);
         Assert.Equal(PlayArea.ReversePivot, pa.GearImg!.rectTransform.pivot);
         Press(world, KeyCode.G);
@@ -265,13 +267,7 @@ public sealed class PlayAreaSceneTests
 
     private static void Escape(PlayAreaWorld world) => Press(world, KeyCode.Escape);
 
-    private static void Press(PlayAreaWorld world, KeyCode key)
-    {
-        world.host.input.FeedKey(key, true);
-        world.host.StepFrames(1);
-        world.host.input.FeedKey(key, false);
-        world.host.StepFrames(1);
-    }
+    private static void Press(PlayAreaWorld world, KeyCode key) => world.Press(key);
 
     private static LaneGraph LaneGraphOf(PlayAreaWorld world) =>
         world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!.graph!;

@@ -1,6 +1,8 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Input;
 using CityCab.Engine.Preferences;
+using CityCab.Engine.UI;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 using CityCab.Testing;
@@ -16,7 +18,8 @@ internal sealed class PlayAreaWorld : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("citycab-playarea");
 
-    public PlayAreaWorld(int level = 0, int taxi = 0)
+    /// <summary>A world at the stored level and taxi; <paramref name="beforeLoad"/> runs on the host before the scene loads (services, the screen).</summary>
+    public PlayAreaWorld(int level = 0, int taxi = 0, Action<HeadlessHost>? beforeLoad = null)
     {
         PlayArea.ResetForTests();
         host = TestHosts.Create(out CapturingLoggerProvider captured);
@@ -27,6 +30,7 @@ internal sealed class PlayAreaWorld : IDisposable
         store.SetInt(SavedState.TotalMoney, 100);
         host.SetService(store);
         host.sceneManager.Register(new PlayAreaScene());
+        beforeLoad?.Invoke(host);
         host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
     }
 
@@ -40,6 +44,18 @@ internal sealed class PlayAreaWorld : IDisposable
     public void Place() => host.StepSeconds(0.25f);
 
     public GameObject Find(string name) => host.FindGameObject(name) ?? throw new InvalidOperationException($"no active object '{name}'");
+
+    /// <summary>A key pressed for one frame and let go in the next, as a quick tap does.</summary>
+    public void Press(KeyCode key)
+    {
+        host.input.FeedKey(key, true);
+        host.StepFrames(1);
+        host.input.FeedKey(key, false);
+        host.StepFrames(1);
+    }
+
+    /// <summary>The card of a panel made as a dialog (the panel's root is its backdrop).</summary>
+    public RectTransform Card(GameObject panel) => panel.transform.Find("Card") as RectTransform ?? throw new InvalidOperationException($"'{panel.name}' has no card");
 
     public void Dispose()
     {

@@ -144,7 +144,7 @@ public sealed class RewardedVideoTests
         else
         {
             Assert.Null(PlayArea.instance);
-            Assert.Null(FrontEnd.Splash.instance);
+            Assert.Null(Game.FrontEnd.Splash.instance);
         }
     }
 

@@ -204,6 +204,32 @@ public sealed class OfferTests
         Assert.Equal(1f, world.host.time.timeScale);
     }
 
+    [Theory]
+    [InlineData("video")]
+    [InlineData("buy")]
+    public void A_dry_tank_stalls_the_engine_until_a_refill_lets_the_taxi_drive_again(string refill)
+    {
+        using SessionWorld world = new SessionWorld(prefs: s => s.SetInt(SavedState.TotalMoney, 100)).Begin();
+        PlayArea play = world.play;
+        Assert.True(world.taxi.engineRunning);
+        PlayArea.TimerCounter = 0f;
+        play.FuelOver();
+        world.host.StepSeconds(0.5f);
+        Assert.False(world.taxi.engineRunning, "the engine hums on under the fuel-over panel");
+
+        if (refill == "video")
+        {
+            play.VideoRefuelSuccess();
+        }
+        else
+        {
+            play.Fuel_20_Over_Click();
+        }
+        world.host.StepFrames(2);
+        Assert.False(play.FuelOverAlert!.activeSelf);
+        Assert.True(world.taxi.engineRunning);
+    }
+
     [Fact]
     public void Video_rewards_apply_only_to_the_panel_they_belong_to()
     {

@@ -136,13 +136,14 @@ public sealed class SessionRulesTests
     [InlineData(int.MaxValue - 5, 1e9f, int.MaxValue)]
     [InlineData(-100, 1499f, -91)]
     [InlineData(-100, 0f, -100)]
-    public void The_fare_is_added_to_the_stored_money_whatever_it_holds(int before, float distance, int after)
+    public void The_fare_is_added_to_the_stored_money_whatever_it_holds_and_the_win_panel_shows_the_balance(int before, float distance, int after)
     {
         using SessionWorld world = new SessionWorld(prefs: s => s.SetInt(SavedState.TotalMoney, before)).Begin();
         world.drive.distance = distance;
         world.play.GameWin();
         Assert.Equal(after, world.store.GetInt(SavedState.TotalMoney));
         Assert.Equal($"$ {after}", world.play.Total_Moneytxt!.text);
+        Assert.Equal($"$ {after}", world.play.BalanceTxt!.text);
         world.play.MsgPrint(1);
         Assert.Equal((int)Math.Min((long)after + 50, int.MaxValue), world.store.GetInt(SavedState.TotalMoney));
     }

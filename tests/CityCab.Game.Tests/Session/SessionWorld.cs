@@ -186,6 +186,7 @@ internal sealed class SessionWorld : IDisposable
         play.KmTxt = Label(play.MissionAlert, "KmTxt");
         play.TimerTxt = Label(play.MissionAlert, "TimerTxt");
         play.PayTxt = Label(play.MissionAlert, "PayTxt");
+        play.BalanceTxt = Label(play.MissionAlert, "BalanceTxt");
         play.GearImg = Ui(menu, "GearImg").AddComponent<RawImage>();
         play.GearImg.rectTransform.pivot = PlayArea.ForwardPivot;
         play.Quality = [Ui(play.PauseMenu, "Low").AddComponent<RawImage>(), Ui(play.PauseMenu, "Mid").AddComponent<RawImage>(), Ui(play.PauseMenu, "High").AddComponent<RawImage>()];

@@ -1,11 +1,14 @@
+using System.Text.Json;
 using CityCab.Platform.AnalyticsService;
+using CityCab.Platform.AnalyticsService.Otlp;
 using CityCab.Platform.Tests.Support;
+using Google.Protobuf;
 using Microsoft.Extensions.Logging;
 using Sdk = CityCab.Platform.AnalyticsService.AnalyticsService;
 
 namespace CityCab.Platform.Tests.Behavior;
 
-public sealed class CollectorUploadTests : IDisposable
+public sealed partial class CollectorUploadTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
@@ -30,6 +33,9 @@ public sealed class CollectorUploadTests : IDisposable
 
     private static async Task<bool> FinishesAsync(Task task) => await Task.WhenAny(task, Task.Delay(Patience)) == task;
 
+    private string[] DayFileIds() =>
+        [.. File.ReadAllLines(_folder.DayFile(_folder.clock.Now)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()!)];
+
     [Fact]
     public async Task Full_batches_leave_by_themselves_and_carry_the_records_as_written()
     {
@@ -43,12 +49,11 @@ public sealed class CollectorUploadTests : IDisposable
 
         Assert.Equal(2, _collector.received.Count);
         LoopbackCollector.Received first = _collector.received[0];
-        Assert.Equal(("POST", "/collect?token=in-the-path", "application/json; charset=utf-8", "Bearer secret-key-123"),
-            (first.method, first.pathAndQuery, first.contentType, first.authorization));
-        string[] lines = File.ReadAllLines(_folder.DayFile(_folder.clock.Now));
-        Assert.Equal(lines[..2], first.Batch().records);
-        Assert.Equal(lines[2..], _collector.received[1].Batch().records);
-        Assert.NotEqual(first.Batch().batch, _collector.received[1].Batch().batch);
+        Assert.Equal(("POST", "/collect/v1/logs?token=in-the-path", "application/x-protobuf", "Bearer secret-key-123", null),
+            (first.method, first.pathAndQuery, first.contentType, first.authorization, first.contentEncoding));
+        string[] ids = DayFileIds();
+        Assert.Equal(ids[..2], first.Ids());
+        Assert.Equal(ids[2..], _collector.received[1].Ids());
         Assert.Empty(_folder.OutboxFiles());
     }
 
@@ -62,18 +67,30 @@ public sealed class CollectorUploadTests : IDisposable
         Assert.True(_collector.WaitFor(3, Patience), $"only {_collector.received.Count} attempt(s) arrived");
         await service.FlushUploadsAsync().WaitAsync(Patience);
 
-        Assert.Single(_collector.received.Select(r => r.Batch().batch).Distinct());
+        Assert.Single(_collector.received.Select(r => string.Join(',', r.Ids())).Distinct());
         Assert.Empty(_folder.OutboxFiles());
         Assert.True(_folder.log.Has(LogLevel.Warning, "cannot be reached (status 503)"));
         Assert.True(_folder.log.Has(LogLevel.Information, "reachable again"));
         Assert.DoesNotContain(_folder.log.lines, l => l.message.Contains("secret-key-123", StringComparison.Ordinal) || l.message.Contains("token=", StringComparison.Ordinal));
     }
 
+    // The protocol's answer rules: only these four mean "try again later"; every other failure is final.
     [Theory]
-    [InlineData(400, false)]
-    [InlineData(429, true)]
-    [InlineData(500, true)]
-    public async Task A_refused_batch_is_dropped_and_an_unavailable_collector_keeps_it(int status, bool kept)
+    [InlineData(200, false, "")]
+    [InlineData(202, false, "")]
+    [InlineData(400, false, "refused a batch with status 400")]
+    [InlineData(401, false, "refused a batch with status 401")]
+    [InlineData(404, false, "refused a batch with status 404")]
+    [InlineData(408, false, "refused a batch with status 408")]
+    [InlineData(413, false, "refused a batch with status 413")]
+    [InlineData(429, true, "cannot be reached (status 429)")]
+    [InlineData(500, false, "refused a batch with status 500")]
+    [InlineData(501, false, "refused a batch with status 501")]
+    [InlineData(502, true, "cannot be reached (status 502)")]
+    [InlineData(503, true, "cannot be reached (status 503)")]
+    [InlineData(504, true, "cannot be reached (status 504)")]
+    [InlineData(302, false, "refused a batch with status 302")]
+    public async Task Each_answer_keeps_the_batch_for_a_retry_or_settles_it(int status, bool kept, string warning)
     {
         _collector.status = _ => status;
         Sdk service = await _folder.RecordingAsync(Settings(batchSize: 1) with { RetryDelaySeconds = 300 });
@@ -82,6 +99,60 @@ public sealed class CollectorUploadTests : IDisposable
         await service.FlushUploadsAsync().WaitAsync(Patience);
 
         Assert.Equal(kept ? 1 : 0, _folder.OutboxFiles().Length);
+        List<string> warnings = [.. _folder.log.lines.Where(l => l.level == LogLevel.Warning).Select(l => l.message)];
+        if (warning.Length == 0)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            // One warning for the batch, whatever happens to it after.
+            Assert.Single(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public async Task A_retry_waits_as_long_as_Retry_After_asks_and_not_the_doubling_delay()
+    {
+        _collector.status = n => n == 1 ? 503 : 200;
+        _collector.retryAfter = n => n == 1 ? "1" : null;
+        Sdk service = await _folder.RecordingAsync(Settings(batchSize: 1) with { RetryDelaySeconds = 300 });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        service.LogEvent("gameplay", new AnalyticsParameter("gplay_count", 1L));
+
+        Assert.True(_collector.WaitFor(2, Patience), "the retry did not come after the second the collector asked for");
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.9), $"retried after {clock.Elapsed}");
+        Assert.Equal(_collector.received[0].Ids(), _collector.received[1].Ids());
+    }
+
+    [Fact]
+    public async Task A_partial_success_is_logged_with_the_count_and_the_reason_and_the_batch_is_settled()
+    {
+        var partial = new ExportLogsServiceResponse { PartialSuccess = new ExportLogsPartialSuccess { RejectedLogRecords = 1, ErrorMessage = "body too long\nfor us" } };
+        _collector.answerBody = _ => partial.ToByteArray();
+        Sdk service = await _folder.RecordingAsync(Settings(batchSize: 2));
+        service.LogEvent("gameplay", new AnalyticsParameter("gplay_count", 1L));
+        service.LogEvent("gameplay", new AnalyticsParameter("gplay_count", 2L));
+        Assert.True(_collector.WaitFor(1, Patience));
+        await service.FlushUploadsAsync().WaitAsync(Patience);
+
+        Assert.True(_folder.log.Has(LogLevel.Warning, "rejected 1 of its records: body too long for us"));
+        Assert.Empty(_folder.OutboxFiles());
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("huge")]
+    public async Task An_answer_body_that_is_garbage_or_huge_changes_nothing(string kind)
+    {
+        _collector.answerBody = _ => kind == "huge" ? new byte[10 << 20] : "\u0001\u00ff not protobuf"u8.ToArray();
+        Sdk service = await _folder.RecordingAsync(Settings(batchSize: 1));
+        service.LogEvent("gameplay", new AnalyticsParameter("gplay_count", 1L));
+        Assert.True(_collector.WaitFor(1, Patience));
+        await service.FlushUploadsAsync().WaitAsync(Patience);
+
+        Assert.Empty(_folder.OutboxFiles());
+        Assert.DoesNotContain(_folder.log.lines, l => l.level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -103,8 +174,8 @@ public sealed class CollectorUploadTests : IDisposable
         Sdk nextRun = await _folder.RecordingAsync(Settings());
         await nextRun.FlushUploadsAsync().WaitAsync(Patience);
 
-        string[] lines = File.ReadAllLines(_folder.DayFile(_folder.clock.Now));
-        Assert.Equal([lines[2], lines[3]], _collector.received.SelectMany(r => r.Batch().records));
+        string[] ids = DayFileIds();
+        Assert.Equal([ids[2], ids[3]], _collector.received.SelectMany(r => r.Ids()));
         Assert.Empty(_folder.OutboxFiles());
     }
 

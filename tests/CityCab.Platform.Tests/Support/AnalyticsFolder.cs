@@ -44,7 +44,7 @@ internal sealed class AnalyticsFolder : IDisposable
 
     public string DayFile(DateTime day) => Path.Combine(analytics, AnalyticsLogFormat.FileNameFor(day));
 
-    public string[] OutboxFiles() => Directory.Exists(outbox) ? [.. Directory.GetFiles(outbox, "*.json").Order(StringComparer.Ordinal)] : [];
+    public string[] OutboxFiles() => Directory.Exists(outbox) ? [.. Directory.GetFiles(outbox, "*.pb").Order(StringComparer.Ordinal)] : [];
 
     public void Dispose()
     {

@@ -1,13 +1,15 @@
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
-using System.Text.Json;
+using CityCab.Platform.AnalyticsService.Otlp;
 
 namespace CityCab.Platform.Tests.Support;
 
 /// <summary>
-/// A real HTTP collector on 127.0.0.1: it keeps every POST it receives and answers with the
-/// status the test chooses, or holds the answer until the test lets it go.
+/// A real OTLP/HTTP collector on 127.0.0.1: it keeps every POST it receives, decoded with the
+/// game's own generated message types, and answers with the status (and Retry-After and body)
+/// the test chooses, or holds the answer until the test lets it go.
 /// </summary>
 internal sealed class LoopbackCollector : IDisposable
 {
@@ -27,11 +29,17 @@ internal sealed class LoopbackCollector : IDisposable
 
     public int port { get; }
 
-    /// <summary>The address to put in the settings (its query stands for a token that must not be logged).</summary>
+    /// <summary>The address to put in the settings (its query stands for a token that must not be logged); batches arrive at /collect/v1/logs.</summary>
     public string url { get; }
 
     /// <summary>Chooses the status of each answer by the request's number (1 for the first).</summary>
     public Func<int, int> status { get; set; } = _ => 200;
+
+    /// <summary>The Retry-After of each answer by the request's number; null for none.</summary>
+    public Func<int, string?> retryAfter { get; set; } = _ => null;
+
+    /// <summary>The body of each answer by the request's number; null for none.</summary>
+    public Func<int, byte[]?> answerBody { get; set; } = _ => null;
 
     /// <summary>When set, answers wait until it is set.</summary>
     public ManualResetEventSlim? hold { get; set; }
@@ -74,15 +82,28 @@ internal sealed class LoopbackCollector : IDisposable
                 context.Request.Url!.PathAndQuery,
                 context.Request.ContentType,
                 context.Request.Headers["Authorization"],
+                context.Request.Headers["Content-Encoding"],
+                context.Request.Headers["x-api-key"],
                 body.ToArray()));
             _arrived.Release();
             int answer = status(++number);
+            string? after = retryAfter(number);
+            byte[]? reply = answerBody(number);
             _ = Task.Run(() =>
             {
                 hold?.Wait(TimeSpan.FromSeconds(30));
                 try
                 {
                     context.Response.StatusCode = answer;
+                    if (after is not null)
+                    {
+                        context.Response.Headers["Retry-After"] = after;
+                    }
+                    if (reply is not null)
+                    {
+                        context.Response.ContentType = "application/x-protobuf";
+                        context.Response.OutputStream.Write(reply);
+                    }
                     context.Response.Close();
                 }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
@@ -115,14 +136,25 @@ internal sealed class LoopbackCollector : IDisposable
         _arrived.Dispose();
     }
 
-    public sealed record Received(string method, string pathAndQuery, string? contentType, string? authorization, byte[] body)
+    public sealed record Received(string method, string pathAndQuery, string? contentType, string? authorization, string? contentEncoding, string? apiKey, byte[] body)
     {
-        /// <summary>The batch's id and its records, each as its raw JSON text.</summary>
-        public (string batch, string[] records) Batch()
+        /// <summary>The export request, unpacked when it came gzipped.</summary>
+        public ExportLogsServiceRequest Request()
         {
-            using var doc = JsonDocument.Parse(body);
-            return (doc.RootElement.GetProperty("batch").GetString()!,
-                [.. doc.RootElement.GetProperty("records").EnumerateArray().Select(r => r.GetRawText())]);
+            if (contentEncoding != "gzip")
+            {
+                return ExportLogsServiceRequest.Parser.ParseFrom(body);
+            }
+            using var gzip = new GZipStream(new MemoryStream(body), CompressionMode.Decompress);
+            return ExportLogsServiceRequest.Parser.ParseFrom(gzip);
         }
+
+        /// <summary>The request's log records, in order.</summary>
+        public LogRecord[] Records() => [.. Request().ResourceLogs.SelectMany(r => r.ScopeLogs).SelectMany(s => s.LogRecords)];
+
+        /// <summary>The record ids (log.record.uid) of the request, in order.</summary>
+        public string[] Ids() => [.. Records().Select(Id)];
+
+        public static string Id(LogRecord record) => record.Attributes.Single(a => a.Key == "log.record.uid").Value.StringValue;
     }
 }

@@ -59,6 +59,8 @@ public sealed class TrafficDriverTests
             Assert.False(waitsInJunction, $"{name}: the car waits inside the junction at {car.transform.position}");
             // Whatever stands in the junction or just past it, the car waits on its approach, short of the line.
             Assert.Same(approach, car.lane);
+            // And it leaves the taxi room to back up.
+            Assert.True(driver.ObstacleGap(car) >= 3.5f, $"{name}: the car waits {driver.ObstacleGap(car):0.0} m short of the obstacle");
         }
         else
         {

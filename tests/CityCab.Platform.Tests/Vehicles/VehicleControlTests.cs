@@ -92,6 +92,27 @@ public sealed class VehicleControlTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_gear_change_shows_at_once_and_lands_even_when_the_car_is_switched_off_midway()
+    {
+        var rig = new VehicleRig();
+        rig.car.semiAutomaticGear = true;
+        rig.car.ChangeGear(-1);
+        Assert.Equal(-1, rig.car.selectedGear);
+        Assert.Equal("R", rig.car.gearLabel);
+        Assert.Equal(0, rig.car.currentGear);
+
+        // Deactivating ends the car's timed sequences; the change must not leave the clutch open for good.
+        rig.car.gameObject.SetActive(false);
+        rig.car.gameObject.SetActive(true);
+        Assert.False(rig.car.changingGear);
+        Assert.Equal(-1, rig.car.currentGear);
+        rig.car.ChangeGear(0);
+        rig.host.StepSeconds(0.3f);
+        Assert.Equal(0, rig.car.currentGear);
+        Assert.False(rig.car.changingGear);
+    }
+
+    [Fact]
     public void Neutral_gear_and_a_stopped_engine_drive_nothing()
     {
         var rig = new VehicleRig();

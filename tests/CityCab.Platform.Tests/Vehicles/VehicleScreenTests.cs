@@ -3,6 +3,8 @@ using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Input;
+using CityCab.Engine.Physics;
+using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
 using CityCab.Platform.Vehicles;
 
@@ -49,6 +51,53 @@ public sealed class VehicleScreenTests
         Vector3 offset = eye.transform.position - rig.car.transform.position;
         Assert.Equal(distance, new Vector2(offset.X, offset.Z).Length(), 1);
         Assert.Equal(above, offset.Y, 1);
+    }
+
+    [Fact]
+    public void Follow_camera_pulls_in_before_a_wall_at_once_ignores_moving_bodies_and_eases_back_out()
+    {
+        GameObject? wall = null;
+        GameObject? crate = null;
+        var rig = new VehicleRig(scene =>
+        {
+            // A wall across the way 4 m behind the car (which faces +z), and a loose crate floating 3 m behind.
+            wall = scene.CreateGameObject("Wall");
+            wall.transform.position = new Vector3(0, 2f, -4f);
+            wall.transform.localScale = new Vector3(20f, 4f, 0.4f);
+            wall.AddComponent<BoxCollider>();
+            crate = scene.CreateGameObject("Crate");
+            crate.transform.position = new Vector3(0, 2.2f, -3f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().useGravity = false;
+        }, settle: false);
+        rig.host.screen.Set(1280, 720, 96f);
+        GameObject eye = rig.host.CreateGameObject("Eye");
+        eye.AddComponent<Camera>();
+        var follow = eye.AddComponent<VehicleCamera>();
+        follow.SetPlayerCar(rig.car.gameObject);
+
+        float Behind() => rig.car.transform.position.Z - eye.transform.position.Z;
+        rig.host.StepFrames(1);
+        Assert.True(follow.pulledIn);
+        Assert.True(Behind() < 4f - 0.2f - 0.3f, $"the camera is {Behind():0.00} m behind, the wall's face at 3.8 m");
+        Assert.True(Behind() > 2.5f, $"the crate pulled the camera in to {Behind():0.00} m");
+
+        rig.host.Destroy(wall!);
+        rig.host.StepFrames(2);
+        float first = Behind();
+        Assert.True(first < 5f, $"the camera jumped straight back to {first:0.00} m");
+        rig.host.StepSeconds(3f);
+        Assert.False(follow.pulledIn);
+        Assert.Equal(follow.tpsDistance, new Vector2(eye.transform.position.X - rig.car.transform.position.X, Behind()).Length(), 1);
+
+        // A traffic car (kinematic) stopping right behind hides the car as a wall would.
+        GameObject traffic = rig.host.CreateGameObject("Traffic Car");
+        traffic.transform.position = rig.car.transform.position + new Vector3(0, 1.5f, -4.5f);
+        traffic.transform.localScale = new Vector3(2f, 1.6f, 4f);
+        traffic.AddComponent<BoxCollider>();
+        traffic.AddComponent<Rigidbody>().isKinematic = true;
+        rig.host.StepFrames(3);
+        Assert.True(Behind() < 2.5f - 0.3f, $"the camera stays {Behind():0.00} m behind, inside the car behind");
     }
 
     [Fact]
@@ -147,6 +196,100 @@ public sealed class VehicleScreenTests
         rig.host.input.FeedGamepadAxis(0, Engine.Input.GamepadAxis.LeftX, 0f);
         rig.host.StepFrames(2);
         Assert.Equal(0f, buttons.analogSteer);
+    }
+
+    [Fact]
+    public void The_engine_button_shows_on_and_off_and_a_stopped_engine_explains_itself_on_the_gas()
+    {
+        var rig = new VehicleRig();
+        (VehicleDashboard dash, _) = VehicleHud.Build(rig.host, null);
+        rig.host.StepFrames(2);
+        Assert.Equal(VehicleDashboard.EngineOnText, dash.engineText!.text);
+        Assert.Equal(VehicleDashboard.engineOnColor, dash.engineImage!.color);
+        Assert.False(dash.engineHint!.activeSelf);
+
+        dash.engineButton!.Press();
+        rig.host.StepFrames(2);
+        Assert.False(rig.car.engineRunning);
+        Assert.Equal(VehicleDashboard.EngineOffText, dash.engineText.text);
+        Assert.Equal(VehicleDashboard.engineOffColor, dash.engineImage.color);
+        Assert.False(dash.engineHint.activeSelf, "the hint comes up only when the player asks the engine to drive");
+
+        rig.host.input.FeedKey(KeyCode.W, true);
+        rig.host.StepSeconds(0.5f);
+        Assert.True(dash.engineHint.activeSelf);
+        Assert.True(rig.car.speed < 0.5f);
+        rig.host.input.FeedKey(KeyCode.W, false);
+        rig.host.StepSeconds(1f);
+        Assert.True(dash.engineHint.activeSelf, "the hint stays long enough to be read");
+        rig.host.StepSeconds(2f);
+        Assert.False(dash.engineHint.activeSelf);
+
+        rig.host.input.FeedKey(KeyCode.W, true);
+        rig.host.StepSeconds(0.2f);
+        dash.engineButton.Press();
+        rig.host.StepFrames(2);
+        Assert.False(dash.engineHint.activeSelf, "starting the engine answers the hint");
+        Assert.Equal(VehicleDashboard.EngineOnText, dash.engineText.text);
+    }
+
+    [Fact]
+    public void Tilt_on_the_desktop_steers_by_the_right_dragged_mouse_and_a_click_on_a_pedal_never_steers()
+    {
+        var rig = new VehicleRig();
+        (_, VehicleMobileButtons controls) = VehicleHud.Build(rig.host, null);
+        rig.host.screen.Set(1280, 720, 96f);
+        controls.ChangeController(2);
+        rig.host.StepFrames(1);
+        Assert.True(controls.tiltHint!.activeSelf);
+        Assert.False(controls.steeringWheel!.gameObject.activeSelf);
+
+        // Hold the gas pedal with the left button, far right of the window's centre.
+        Vector3[] corners = new Vector3[4];
+        ((RectTransform)controls.gasButton!.transform).GetWorldCorners(corners);
+        var onGas = new Vector2((corners[0].X + corners[2].X) / 2f, rig.host.screen.height - ((corners[0].Y + corners[2].Y) / 2f));
+        Assert.True(onGas.X > 1000f);
+        rig.host.input.FeedMousePosition(onGas);
+        rig.host.input.FeedMouseButton(MouseButton.Left, true);
+        rig.host.input.FeedPointer(onGas, true, Vector2.Zero);
+        rig.host.StepSeconds(0.5f);
+        Assert.True(controls.gasButton.isHeld);
+        Assert.Equal(0f, rig.car.steerInput);
+
+        rig.host.input.FeedMouseButton(MouseButton.Right, true);
+        rig.host.StepFrames(3);
+        Assert.True(rig.car.steerInput > 0.9f, $"steer {rig.car.steerInput}");
+        rig.host.input.FeedMouseButton(MouseButton.Right, false);
+        rig.host.StepFrames(3);
+        Assert.Equal(0f, rig.car.steerInput);
+
+        // Another steering choice stops the mouse tilting.
+        controls.ChangeController(0);
+        rig.host.input.FeedMouseButton(MouseButton.Right, true);
+        rig.host.StepFrames(3);
+        Assert.False(controls.tiltHint.activeSelf);
+        Assert.Equal(0f, rig.car.steerInput);
+    }
+
+    [Fact]
+    public void The_on_screen_wheel_turns_with_the_keyboard_without_adding_steer_of_its_own()
+    {
+        var rig = new VehicleRig();
+        (_, VehicleMobileButtons controls) = VehicleHud.Build(rig.host, null);
+        controls.ChangeController(0);
+        VehicleSteeringWheel wheel = controls.steeringWheel!;
+        rig.host.input.FeedKey(KeyCode.D, true);
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.car.steerInput > 0.9f);
+        Assert.True(wheel.shownAngle > 0.9f * wheel.maximumSteeringAngle, $"wheel shows {wheel.shownAngle}");
+        Assert.Equal(0f, wheel.input);
+        Quaternion turned = EulerAngles.ToQuaternion(0f, 0f, -wheel.shownAngle);
+        Assert.True(MathF.Abs(Quaternion.Dot(turned, wheel.transform.localRotation)) > 0.9999f, "the wheel's graphic does not turn");
+
+        rig.host.input.FeedKey(KeyCode.D, false);
+        rig.host.StepSeconds(1f);
+        Assert.Equal(0f, wheel.shownAngle);
+        Assert.Equal(0f, rig.car.steerInput);
     }
 
     private static VehicleMobileButtons BuildButtons(EngineHost host)

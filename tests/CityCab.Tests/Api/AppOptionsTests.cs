@@ -14,6 +14,11 @@ public sealed class AppOptionsTests
         Assert.Equal("a.png", o.screenshot);
         Assert.Equal(12, o.frames);
         Assert.Equal((800, 1200), (o.width, o.height));
+        Assert.Null(o.dpi);
+
+        AppOptions layout = AppOptions.Parse(["--edit-layout", "--dpi", "320.5"]);
+        Assert.True(layout.editLayout);
+        Assert.Equal(320.5f, layout.dpi);
 
         AppOptions bench = AppOptions.Parse(["bench", "--section", "prefs"]);
         Assert.True(bench.bench);
@@ -27,6 +32,9 @@ public sealed class AppOptionsTests
     [InlineData("--scene")]
     [InlineData("--size", "10x10")]
     [InlineData("--bogus")]
+    [InlineData("--dpi", "-1")]
+    [InlineData("--dpi", "NaN")]
+    [InlineData("--dpi")]
     [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_give_an_error_instead_of_throwing(params string[] args)
     {

@@ -25,7 +25,8 @@ public sealed class AppSettingsTests
         var (settings, log) = Load("""
             {
               // comments and trailing commas are fine
-              "analytics": { "batchSize": 5, "flushIntervalSeconds": "soon", "collectorUrl": "https://collector.test/in", "collectorApiKey": "s3cret", },
+              "analytics": { "batchSize": 5, "flushIntervalSeconds": "soon", "collectorUrl": "https://collector.test/in", "collectorApiKey": "s3cret",
+                             "collectorKeyHeader": "x-api-key", "compression": "zip", },
             }
             """, new() { [AppSettings.CollectorVariable] = "", [AppSettings.ApiKeyVariable] = "from-env" });
 
@@ -33,6 +34,9 @@ public sealed class AppSettingsTests
         Assert.Equal(30, settings.analytics.FlushIntervalSeconds);
         Assert.Null(settings.analytics.CollectorUrl);
         Assert.Equal("from-env", settings.analytics.CollectorApiKey);
+        Assert.Equal("x-api-key", settings.analytics.CollectorKeyHeader);
+        Assert.Equal("none", settings.analytics.Compression);
+        Assert.True(log.Has(LogLevel.Warning, "compression"));
         Assert.True(log.Has(LogLevel.Warning, "flushIntervalSeconds"));
         Assert.True(log.Has(LogLevel.Warning, "collectorApiKey"));
         Assert.DoesNotContain(log.lines, l => l.message.Contains("s3cret") || l.message.Contains("from-env"));
@@ -45,6 +49,19 @@ public sealed class AppSettingsTests
     public void A_missing_or_unreadable_file_gives_the_defaults(string? fileText)
     {
         var (settings, _) = Load(fileText);
-        Assert.Equal(new CityCab.Platform.AnalyticsService.AnalyticsSettings(), settings.analytics);
+        Assert.Equal(new CityCab.Platform.AnalyticsService.AnalyticsSettings() with { GameVersion = settings.analytics.GameVersion }, settings.analytics);
+    }
+
+    [Fact]
+    public void The_web_section_sets_the_request_limits_and_a_bad_entry_keeps_its_default()
+    {
+        var (settings, log) = Load("""
+            { "web": { "requestTimeoutSeconds": 5, "maxImageBytes": 1000, "maxRedirects": 50, "maxImageWidth": "wide" } }
+            """);
+
+        Assert.Equal(new CityCab.Engine.Web.HttpFetcherSettings { requestTimeoutSeconds = 5, maxImageBytes = 1000 }, settings.web);
+        Assert.True(log.Has(LogLevel.Warning, "web.maxRedirects"));
+        Assert.True(log.Has(LogLevel.Warning, "web.maxImageWidth"));
+        Assert.Equal(new CityCab.Engine.Web.HttpFetcherSettings(), Load(null).settings.web);
     }
 }

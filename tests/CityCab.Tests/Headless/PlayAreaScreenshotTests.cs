@@ -57,22 +57,8 @@ public sealed class PlayAreaScreenshotTests
         return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
     }
 
-    private static int Count(ImageResult image, int x0, int y0, int w, int h, Func<int, int, int, bool> match)
-    {
-        int count = 0;
-        for (int y = y0; y < y0 + h; y++)
-        {
-            for (int x = x0; x < x0 + w; x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static int Count(ImageResult image, int x0, int y0, int w, int h, Func<int, int, int, bool> match) =>
+        ScreenshotStats.Count(image, x0, y0, w, h, match);
 
     private static int Colours(ImageResult image, int x0, int y0, int w, int h)
     {

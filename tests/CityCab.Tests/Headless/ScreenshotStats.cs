@@ -18,4 +18,22 @@ internal static class ScreenshotStats
         }
         return (counts.Count, counts.Values.Max() / (double)total);
     }
+
+    /// <summary>How many pixels of the rectangle (x0, y0, w, h) of an RGB picture match.</summary>
+    public static int Count(ImageResult image, int x0, int y0, int w, int h, Func<int, int, int, bool> match)
+    {
+        int count = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
 }

@@ -3,13 +3,13 @@ using StbImageSharp;
 namespace CityCab.Tests.Headless;
 
 /// <summary>
-/// The real window under a display: the app starts at the intro, goes on to the game scene by
-/// itself, and saves a screenshot of the city that is not blank.
+/// The real window under a display: the app starts at the intro, goes on to the menu by itself,
+/// and saves a screenshot of the showroom that is not blank.
 /// </summary>
 public sealed class WindowSmokeTests
 {
     [Fact]
-    public void The_app_goes_from_the_intro_to_the_city_and_saves_a_screenshot_with_content()
+    public void The_app_goes_from_the_intro_to_the_menu_and_saves_a_screenshot_with_content()
     {
         string dir = Directory.CreateTempSubdirectory("citycab-smoke").FullName;
         string png = Path.Combine(dir, "shot.png");
@@ -24,6 +24,6 @@ public sealed class WindowSmokeTests
         Assert.True(distinct >= 16, $"only {distinct} colours: looks blank");
         Assert.True(largestShare < 0.9, $"one colour covers {largestShare:P0}");
         string log = File.ReadAllText(Path.Combine(dir, "data", "logs", "citycab.log"));
-        Assert.Contains("Scene 'PlayArea' loaded", log);
+        Assert.Contains("Scene 'Splash' loaded", log);
     }
 }

@@ -60,7 +60,8 @@ public sealed class SettingsFileRobustnessTests
             Assert.Same(load, await Task.WhenAny(load, Task.Delay(_limit)));
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{name}: {clock.Elapsed}");
 
-            Assert.Equal(expected, (await load).analytics);
+            AnalyticsSettings read = (await load).analytics;
+            Assert.Equal(expected with { GameVersion = read.GameVersion }, read);
             List<string> warnings = [.. log.lines.Where(l => l.level >= LogLevel.Warning).Select(l => l.message)];
             if (warning is null)
             {

@@ -12,7 +12,8 @@ public sealed partial class CityBuilder
 
     /// <summary>
     /// The city's edge: the plateau and the terraces near it carried out to it (no gap to fall into
-    /// between them and the barrier), the barrier all round, and plain ground beyond out to the horizon.
+    /// between them and the barrier), the barrier all round, railings along the drops off raised
+    /// ground inside it, and plain ground beyond out to the horizon.
     /// </summary>
     private void BuildBounds()
     {
@@ -36,15 +37,21 @@ public sealed partial class CityBuilder
         Barrier(new Vector3(x1b, 0f, z1b), new Vector3(x0b, 0f, z1b), Vector3.UnitZ);
         Barrier(new Vector3(x0b, 0f, z1b), new Vector3(x0b, 0f, z0b), -Vector3.UnitX);
 
+        Railings(p);
+        foreach (PavedArea area in CityRoads.areas)
+        {
+            if (area.top > CityRoads.LowRoad + 1f)
+            {
+                Railings(area);
+            }
+        }
+
         const float far = CityBounds.Horizon, top = CityRoads.LowRoad - GroundDrop - 0.3f;
         OuterGround(x0b - far, x0b - 0.5f, z0b - far, z1b + far, top);
         OuterGround(x1b + 0.5f, x1b + far, z0b - far, z1b + far, top);
         OuterGround(x0b - 0.5f, x1b + 0.5f, z1b + 0.5f, z1b + far, top);
         OuterGround(x0b - 0.5f, x1b + 0.5f, z0b - far, z0b - 0.5f, top);
     }
-
-    /// <summary>True when <paramref name="area"/> reaches out to the barrier, which then stands in for its railing.</summary>
-    private static bool ReachesEdge(PavedArea area) => Reach(area) != area;
 
     /// <summary><paramref name="area"/> carried out to every edge of the city it comes within <see cref="EdgeReach"/> of.</summary>
     private static PavedArea Reach(PavedArea area) => area with
@@ -136,5 +143,92 @@ public sealed partial class CityBuilder
     {
         Box("Countryside", CityPalette.grass, new Vector3((x0 + x1) * 0.5f, top - 0.5f, (z0 + z1) * 0.5f), Quaternion.Identity,
             new Vector3(x1 - x0, 1f, z1 - z0), RoadTag);
+    }
+
+    /// <summary>
+    /// Solid railings along each side of raised <paramref name="area"/> that drops to lower ground:
+    /// not where it is carried out to the barrier, and not where a road at its height meets it.
+    /// </summary>
+    private void Railings(PavedArea area)
+    {
+        PavedArea r = Reach(area);
+        if (r.minX == area.minX)
+        {
+            RailingSide(area, new Vector3(area.minX, 0f, area.minZ), new Vector3(area.minX, 0f, area.maxZ), -Vector3.UnitX);
+        }
+        if (r.maxX == area.maxX)
+        {
+            RailingSide(area, new Vector3(area.maxX, 0f, area.minZ), new Vector3(area.maxX, 0f, area.maxZ), Vector3.UnitX);
+        }
+        if (r.minZ == area.minZ)
+        {
+            RailingSide(area, new Vector3(area.minX, 0f, area.minZ), new Vector3(area.maxX, 0f, area.minZ), -Vector3.UnitZ);
+        }
+        if (r.maxZ == area.maxZ)
+        {
+            RailingSide(area, new Vector3(area.minX, 0f, area.maxZ), new Vector3(area.maxX, 0f, area.maxZ), Vector3.UnitZ);
+        }
+    }
+
+    /// <summary>Railing runs along one side from <paramref name="a"/> to <paramref name="b"/>, broken wherever a road leads off it.</summary>
+    private void RailingSide(PavedArea area, Vector3 a, Vector3 b, Vector3 outward)
+    {
+        const float step = 1f, thickness = 0.3f, height = 1f;
+        float length = Vector3.Distance(a, b);
+        Vector3 dir = (b - a) / length;
+        int pieces = (int)MathF.Ceiling(length / step);
+        float runStart = -1f;
+        for (int i = 0; i <= pieces; i++)
+        {
+            bool closed = false;
+            if (i < pieces)
+            {
+                // Looked for just outside the edge: a road there at about this height is a way off.
+                Vector3 q = a + dir * ((i + 0.5f) * length / pieces) + outward * 0.6f;
+                closed = !RoadAt(q.X, q.Z, area.top);
+            }
+            if (closed && runStart < 0f)
+            {
+                runStart = i * length / pieces;
+            }
+            else if (!closed && runStart >= 0f)
+            {
+                float runEnd = i * length / pieces;
+                Vector3 c = a + dir * ((runStart + runEnd) * 0.5f) - outward * (thickness * 0.5f);
+                Box("Railing", CityPalette.metal, new Vector3(c.X, area.top + height * 0.5f, c.Z), Facing(dir),
+                    new Vector3(thickness, height, runEnd - runStart), "");
+                runStart = -1f;
+            }
+        }
+    }
+
+    /// <summary>True when a road's or a junction's surface lies at (x, z) within a metre or so of <paramref name="height"/>.</summary>
+    private bool RoadAt(float x, float z, float height)
+    {
+        foreach (CityJunction j in lanes.junctions)
+        {
+            if (MathF.Abs(j.position.Y - height) >= 1.2f)
+            {
+                continue;
+            }
+            // The pad is square to its first road and never wider than its clearance or widest road.
+            RoadSpec first = CityRoads.roads[j.roads[0]];
+            Vector3 along = Vector3.Normalize(Flat(first.b - first.a)), across = CityLanes.RightOf(along), d = new(x - j.position.X, 0f, z - j.position.Z);
+            float half = (j.clearance > 0f ? j.clearance : MaxHalfWidth(j)) + 0.3f;
+            if (MathF.Abs(Vector3.Dot(d, along)) <= half && MathF.Abs(Vector3.Dot(d, across)) <= half)
+            {
+                return true;
+            }
+        }
+        foreach (RoadSpec road in CityRoads.roads)
+        {
+            Vector2 a = new(road.a.X, road.a.Z), ab = new Vector2(road.b.X, road.b.Z) - a, p = new(x, z);
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            if (Vector2.Distance(a + ab * t, p) <= road.halfWidth + 0.3f && MathF.Abs(road.a.Y + (road.b.Y - road.a.Y) * t - height) < 1.2f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

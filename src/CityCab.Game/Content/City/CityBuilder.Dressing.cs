@@ -256,8 +256,10 @@ public sealed partial class CityBuilder
         Box("Trunk", CityPalette.trunk, foot + new Vector3(0, h * 0.5f, 0), Quaternion.Identity, new Vector3(0.35f, h, 0.35f), null,
             CityMeshes.post);
         float crown = _random.Range(2.6f, 3.8f);
-        Box("Crown", _random.Range(0, 2) == 0 ? CityPalette.leaves : CityPalette.leavesLight, foot + new Vector3(0, h + crown * 0.35f, 0),
+        Vector3 centre = foot + new Vector3(0, h + crown * 0.35f, 0);
+        Box("Crown", _random.Range(0, 2) == 0 ? CityPalette.leaves : CityPalette.leavesLight, centre,
             Quaternion.Identity, new Vector3(crown, crown * 1.1f, crown), null, CityMeshes.blob);
+        crowns.Add(new Vector4(centre, crown * 0.55f));
     }
 
     private void StreetLight(Vector3 foot, Vector3 towardRoad)

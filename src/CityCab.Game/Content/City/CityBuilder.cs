@@ -10,8 +10,9 @@ namespace CityCab.Game.Content.City;
 /// <summary>
 /// Creates the city's objects in a scene from <see cref="CityRoads"/>: roads (tagged "Road"), ground,
 /// districts, sidewalks, buildings, trees, street lights, traffic signals with their volumes, the
-/// fuel and repair stations, the taxi rank, and the barrier round it all (<see cref="CityBounds"/>). Everything that never moves is static and shares the
-/// palette's materials, so the backend merges it into a few chunks. Main thread, once per scene
+/// fuel and repair stations, the taxi rank, railings along every drop off raised ground, and the
+/// barrier round it all (<see cref="CityBounds"/>). Everything that never moves is static and shares
+/// the palette's materials, so the backend merges it into a few chunks. Main thread, once per scene
 /// build; allocates freely and takes some tens of milliseconds.
 /// </summary>
 public sealed partial class CityBuilder
@@ -49,6 +50,9 @@ public sealed partial class CityBuilder
     /// <summary>How many static renderers and solid colliders the city was built with.</summary>
     public int staticRenderers { get; private set; }
     public int staticColliders { get; private set; }
+
+    /// <summary>Every tree crown as (centre x, y, z, radius), for the follow camera to keep out of; filled by <see cref="Build"/>.</summary>
+    public List<Vector4> crowns { get; } = [];
 
     /// <summary>The taxi rank pad at the drop position.</summary>
     public GameObject? rank { get; private set; }
@@ -186,7 +190,8 @@ public sealed partial class CityBuilder
         {
             // The wedge reaches the lower ground under the high end and sinks out of sight at the low one.
             float depth = MathF.Max(road.a.Y, road.b.Y) - MathF.Min(groundA, groundB) + 1f;
-            SegmentBox("Embankment", CityPalette.retaining, road.a, road.b, road.halfWidth * 2f - 0.2f, depth, -RoadThickness, 0f, null);
+            // Solid like the piers: its sides are walls to a car beside the ramp, and to the camera.
+            SegmentBox("Embankment", CityPalette.retaining, road.a, road.b, road.halfWidth * 2f - 0.2f, depth, -RoadThickness, 0f, "");
         }
         Parapets(road);
     }
@@ -348,12 +353,6 @@ public sealed partial class CityBuilder
             float h = area.top - area.bottom;
             var c = new Vector3((area.minX + area.maxX) * 0.5f, area.bottom + h * 0.5f, (area.minZ + area.maxZ) * 0.5f);
             Box(area.name, CityPalette.sidewalk, c, Quaternion.Identity, new Vector3(area.maxX - area.minX, h, area.maxZ - area.minZ), RoadTag);
-            if (area.top > CityRoads.LowRoad + 1f && !ReachesEdge(area))
-            {
-                // Railings round raised terraces (the barrier stands in for them at the city's edge).
-                Box("Railing", CityPalette.metal, new Vector3(c.X, area.top + 0.5f, area.maxZ - 0.1f), Quaternion.Identity,
-                    new Vector3(area.maxX - area.minX, 1f, 0.1f), null);
-            }
         }
     }
 

@@ -124,7 +124,7 @@ public static class CityRoads
         [
             new(W, LowRoad, 150f), new(W, LowRoad, 157f), new(W, -49.6f, 195f - Landing), new(W, -49.6f, 195f),
             new(A, -49.6f, 195f), new(A, -49.6f, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), new(A, LowRoad, 150f),
-        ], 4f, 2f);
+        ], 5f, 3.2f);
 
         // New town.
         float[] eastCross = [-125f, -86.32f, 8.4f, 39.98f, 103.09f];

@@ -47,6 +47,8 @@ public sealed class TaxiRecovery : Behaviour
     private bool _fired;
     private float _noteWait;
     private float _lostWait;
+    private bool _lostTold;
+    private bool _announce = true;
     private Transform? _noted;
     private Lane? _lastLane;
     private float _lastAlong;
@@ -84,13 +86,18 @@ public sealed class TaxiRecovery : Behaviour
                 // Fallen off the world or out over the barrier: nothing the player can drive out of.
                 // A failed try is told once, then tried again now and then.
                 _lostWait -= Time.deltaTime;
-                if (_lostWait <= 0f && !Recover())
+                if (_lostWait <= 0f)
                 {
-                    _lostWait = 2f;
+                    _announce = !_lostTold;
+                    bool placed = Recover();
+                    _announce = true;
+                    _lostTold = !placed;
+                    _lostWait = placed ? 0f : 2f;
                 }
             }
             else
             {
+                _lostTold = false;
                 NotePlace(car);
             }
         }
@@ -297,10 +304,14 @@ public sealed class TaxiRecovery : Behaviour
         Log.LogInformation("Taxi recovered from {From} onto lane {Lane} at {Spot}", from, lane.index, spot);
     }
 
+    /// <summary>Logs and tells a failed recovery; the retries of a lost taxi stay quiet after the first.</summary>
     private bool Fail(PlayArea? area, Transform car, string why)
     {
-        Log.LogWarning("Taxi recovery from {At} found no place: {Why}", car.position, why);
-        area?.ShowMessage(FailedMessage);
+        if (_announce)
+        {
+            Log.LogWarning("Taxi recovery from {At} found no place: {Why}", car.position, why);
+            area?.ShowMessage(FailedMessage);
+        }
         return false;
     }
 

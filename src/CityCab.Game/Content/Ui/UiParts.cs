@@ -52,6 +52,23 @@ public static class UiParts
         return label;
     }
 
+    /// <summary>
+    /// An untappable label, bold when asked, that shrinks (to half its size at the least) rather
+    /// than wrap or clip when a narrow window squeezes its box.
+    /// </summary>
+    public static Text FittedLabel(EngineHost host, string name, Transform parent, string value, int size, TextAnchor alignment, Color color, bool bold)
+    {
+        Text label = Label(host, name, parent, value, size, alignment, color);
+        if (bold)
+        {
+            label.fontStyle = FontStyle.Bold;
+        }
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = size;
+        label.resizeTextMinSize = Math.Max(8, size / 2);
+        return label;
+    }
+
     /// <summary>Makes <paramref name="background"/> a tappable button with the game's tints.</summary>
     public static Button Button(Image background)
     {

@@ -8,7 +8,8 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// Keys and pad buttons of the game screen. Escape (or P, or a pad's Start): closes the message
 /// box when one is open (its OK button), else resumes from the pause panel (its resume button),
 /// else pauses (the HUD's pause button). A pad's B backs out the same way from the message box and
-/// the pause panel, but does not pause. G (or a pad's Y) taps the gear button. It presses the
+/// the pause panel, but does not pause. G (or a pad's Y) taps the gear button and E (or a pad's X)
+/// the engine button, while no panel that takes the keys is up. It presses the
 /// buttons themselves, so a key does exactly what the tap does, sound and report included, and a
 /// hidden button is never pressed. Reads input in Update, which runs at a time scale of 0 too.
 /// Main thread; allocates nothing.
@@ -19,6 +20,7 @@ public sealed class PauseKeyReader : Behaviour
     public Button? resumeButton;
     public Button? messageOkButton;
     public Button? gearButton;
+    public Button? engineButton;
 
     protected override void Update()
     {
@@ -31,9 +33,18 @@ public sealed class PauseKeyReader : Behaviour
         {
             Back(mayPause: false);
         }
+        // The driving keys act on the driving screen only: not under the pause panel, a notice or an offer.
+        if (Host.ui.navigationGroupShown)
+        {
+            return;
+        }
         if ((input.GetKeyDown(KeyCode.G) || input.GetGamepadButtonDown(GamepadButton.North)) && Shown(gearButton))
         {
             gearButton!.Press();
+        }
+        if ((input.GetKeyDown(KeyCode.E) || input.GetGamepadButtonDown(GamepadButton.West)) && Shown(engineButton))
+        {
+            engineButton!.Press();
         }
     }
 

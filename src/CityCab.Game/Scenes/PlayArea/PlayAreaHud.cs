@@ -4,6 +4,7 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Text;
 using CityCab.Engine.UI;
+using CityCab.Engine.UI.Adaptive;
 using CityCab.Game.Content.Guidance;
 using CityCab.Platform.Vehicles;
 
@@ -16,6 +17,12 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// that the boarding and drop sequences hide. Beside it, outside the driving screen, the load bar's
 /// frame with the "LoadBar" fill inside. Build time only; the objects it makes are kept in its fields.
 /// </summary>
+/// <remarks>
+/// The places built here are the landscape layout. Each element that moves with the screen class
+/// carries a <see cref="RectTransformSwitcher"/>, its layout's one owner, whose states for the other
+/// classes come from the scene's layout file. The controls a thumb works, and the gear, use the
+/// four-class set, so that a phone's small screen gets larger targets; the rest switch by orientation.
+/// </remarks>
 internal sealed class PlayAreaHud
 {
     /// <summary>The gear indicator's pivot while forward is selected (the scene starts in forward).</summary>
@@ -47,6 +54,13 @@ internal sealed class PlayAreaHud
     public RectTransform dashboard = null!;
     public VehicleDashboard vehicleDashboard = null!;
     public VehicleMobileButtons controls = null!;
+    public GameObject lowFuel = null!;
+    public Image lowFuelPill = null!;
+    public GameObject gearHint = null!;
+    public GameObject recoverHint = null!;
+
+    /// <summary>The low-fuel warning's words.</summary>
+    public const string LowFuelText = "LOW FUEL  -  FIND A FUEL STATION";
 
     /// <summary>Builds the driving screen and the load bar under <paramref name="root"/> (the HUD canvas).</summary>
     public static PlayAreaHud Build(PlayAreaKit kit, RectTransform root, IVehicleSceneController sceneController)
@@ -68,6 +82,7 @@ internal sealed class PlayAreaHud
         hud.controls = controls;
         hud.dashboard = (RectTransform)dashboard.transform;
         hud.dashboard.SetParent(menu, worldPositionStays: false);
+        hud.LowFuel(kit);
 
         RectTransform onScreen = kit.Node("Menu", menu);
         PlayAreaKit.Place(onScreen, 0, 0, 1, 1);
@@ -76,11 +91,31 @@ internal sealed class PlayAreaHud
         {
             control?.transform.SetParent(onScreen, worldPositionStays: false);
         }
+        controls.tiltHint?.transform.SetParent(onScreen, worldPositionStays: false);
         hud.Gear(kit, onScreen);
-        Recover(kit, onScreen);
+        RectTransform recover = Recover(kit, onScreen, out hud.recoverHint);
 
         hud.LoadBar(kit, root);
+
+        Switch(StatesSet.PortraitLandscape, hud.tripPanel, hud.dashboard, (RectTransform)hud.mapPanel.transform.parent!,
+            (RectTransform)hud.loadBar.transform.parent!);
+        Switch(StatesSet.PortraitLandscapePhoneTablet, (RectTransform)hud.gearButton.transform, recover);
+        foreach (Component? control in new Component?[] { controls.gasButton, controls.brakeButton, controls.leftButton, controls.rightButton, controls.steeringWheel })
+        {
+            if (control is not null)
+            {
+                Switch(StatesSet.PortraitLandscapePhoneTablet, (RectTransform)control.transform);
+            }
+        }
         return hud;
+    }
+
+    private static void Switch(StatesSet set, params RectTransform[] elements)
+    {
+        foreach (RectTransform element in elements)
+        {
+            element.gameObject.AddComponent<RectTransformSwitcher>().statesSet = set;
+        }
     }
 
     private void TopLeft(PlayAreaKit kit, RectTransform menu)
@@ -160,7 +195,8 @@ internal sealed class PlayAreaHud
     {
         Image back = kit.Panel("Gear Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 240), new Vector2(96, 136));
+        // Above the steering controls: in a short window the right-hand column is the map's and the pedals'.
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(30, 280), new Vector2(96, 136));
         gearButton = back.gameObject.AddComponent<Button>();
 
         const float slot = 40f, width = 72f;
@@ -184,17 +220,19 @@ internal sealed class PlayAreaHud
         Text caption = kit.Label("Caption", back.rectTransform, "GEAR", 11, TextAnchor.MiddleCenter, PlayAreaKit.muted, bold: true);
         PlayAreaKit.Pin(caption.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 16));
         caption.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        gearHint = KeyHint(kit, back.rectTransform, "Gear Key Hint", "G");
     }
 
     /// <summary>
     /// A button to hold for getting a flipped or stuck taxi back onto the road: it holds the virtual
     /// button <see cref="RecoverButtonName"/>, as the R key does.
     /// </summary>
-    private static void Recover(PlayAreaKit kit, RectTransform parent)
+    private static RectTransform Recover(PlayAreaKit kit, RectTransform parent, out GameObject keyHint)
     {
         Image back = kit.Panel("Recover Button", parent, PlayAreaKit.hudPanel, kit.smallPanel);
         back.raycastTarget = true;
-        PlayAreaKit.Pin(back.rectTransform, new Vector2(1, 0), new Vector2(-30, 390), new Vector2(96, 58));
+        // Right of the gear button, with room between them for the gear's key cap.
+        PlayAreaKit.Pin(back.rectTransform, new Vector2(0, 0), new Vector2(230, 280), new Vector2(96, 58));
         var hold = back.gameObject.AddComponent<VehicleHoldButton>();
         hold.buttonName = RecoverButtonName;
         hold.targetGraphic = back;
@@ -205,6 +243,43 @@ internal sealed class PlayAreaHud
         back.gameObject.AddComponent<RecoveryHoldDisplay>().fill = progress;
         Text caption = kit.Label("Caption", back.rectTransform, "HOLD TO\nRESET", 13, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(caption.rectTransform, 0, 0, 1, 1, 4, 4, 4, 4);
+        keyHint = KeyHint(kit, back.rectTransform, "Recover Key Hint", "R");
+        return back.rectTransform;
+    }
+
+    /// <summary>
+    /// A key cap on the top left corner of an on-screen button, naming the key that does the same.
+    /// It reaches no more than 11 px past the button, so it follows the button wherever the layout
+    /// puts it (at either screen edge too) without running into its neighbours, and it takes no taps.
+    /// </summary>
+    private static GameObject KeyHint(PlayAreaKit kit, RectTransform button, string name, string key)
+    {
+        Image cap = kit.Panel(name, button, PlayAreaKit.accent, kit.smallPanel);
+        RectTransform rt = cap.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = new Vector2(4f, -4f);
+        rt.sizeDelta = new Vector2(30f, 28f);
+        Text label = kit.Label("Key", rt, key, 18, TextAnchor.MiddleCenter, PlayAreaKit.inset, bold: true);
+        label.raycastTarget = false;
+        PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1);
+        return cap.gameObject;
+    }
+
+    /// <summary>The low-fuel warning over the dashboard, hidden until the tank runs low.</summary>
+    private void LowFuel(PlayAreaKit kit)
+    {
+        lowFuelPill = kit.Panel("Low Fuel", dashboard, PlayAreaKit.red, kit.smallPanel);
+        RectTransform rt = lowFuelPill.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = new Vector2(0f, 6f);
+        rt.sizeDelta = new Vector2(340f, 34f);
+        Text label = kit.Label("Text", rt, LowFuelText, 16, TextAnchor.MiddleCenter, PlayAreaKit.text, bold: true);
+        label.raycastTarget = false;
+        PlayAreaKit.Place(label.rectTransform, 0, 0, 1, 1, 8, 0, 8, 0);
+        lowFuel = lowFuelPill.gameObject;
+        lowFuel.SetActive(false);
     }
 
     private void Messages(PlayAreaKit kit, RectTransform menu)

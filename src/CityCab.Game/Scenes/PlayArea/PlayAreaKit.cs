@@ -4,6 +4,7 @@ using CityCab.Engine.Hosting;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Text;
 using CityCab.Engine.UI;
+using CityCab.Engine.UI.Adaptive;
 using CityCab.Game.Content.Ui;
 
 namespace CityCab.Game.Scenes.PlayArea;
@@ -56,18 +57,7 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
 
     public Text Label(string name, Transform parent, string value, int size, TextAnchor alignment = TextAnchor.MiddleCenter,
         Color? color = null, bool bold = false)
-    {
-        Text label = UiParts.Label(engineHost, name, parent, value, size, alignment, color ?? text);
-        if (bold)
-        {
-            label.fontStyle = FontStyle.Bold;
-        }
-        // Shrink rather than wrap or clip when a narrow window squeezes the box.
-        label.resizeTextForBestFit = true;
-        label.resizeTextMaxSize = size;
-        label.resizeTextMinSize = Math.Max(8, size / 2);
-        return label;
-    }
+        => UiParts.FittedLabel(engineHost, name, parent, value, size, alignment, color ?? text, bold);
 
     /// <summary>A rounded button with a bold caption and, when given, a smaller second line (a price).</summary>
     public Button Button(string name, Transform parent, string caption, Color color, string? detail = null, int size = 20)
@@ -91,9 +81,12 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
     /// <summary>
     /// A full-window panel: a dimming backdrop that swallows taps on what lies under it, and a
     /// centred card of <paramref name="size"/> with a title along its top. Returns the panel's root
-    /// (the object that is shown and hidden) and the card's body area below the title.
+    /// (the object that is shown and hidden) and the card's body area below the title. The card
+    /// switches its place per screen class unless <paramref name="switchesLayout"/> is false: for a
+    /// card whose place something else owns (the win card and the rate prompt, which
+    /// <see cref="WinRateLayout"/> arranges as a pair).
     /// </summary>
-    public GameObject Dialog(string name, Transform parent, string title, Color titleColor, Vector2 size, out RectTransform body)
+    public GameObject Dialog(string name, Transform parent, string title, Color titleColor, Vector2 size, out RectTransform body, bool switchesLayout = true)
     {
         Image backdrop = Panel(name, parent, dim);
         backdrop.sprite = null;
@@ -103,6 +96,11 @@ internal sealed class PlayAreaKit(EngineHost engineHost)
 
         Image cardImage = Panel("Card", backdrop.rectTransform, card);
         Pin(cardImage.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        if (switchesLayout)
+        {
+            // In a tall window the layout file lowers the card, bringing its buttons nearer the thumb.
+            cardImage.gameObject.AddComponent<RectTransformSwitcher>().statesSet = StatesSet.PortraitLandscape;
+        }
         // Taps on the card itself land on the card, not on the backdrop.
         cardImage.raycastTarget = true;
         Image band = Panel("Title Band", cardImage.rectTransform, titleColor, panel);

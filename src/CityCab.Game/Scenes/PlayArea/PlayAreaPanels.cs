@@ -24,7 +24,13 @@ internal sealed class PlayAreaPanels
     public static readonly string[] ControllerNames = ["WHEEL", "ARROWS", "TILT"];
 
     /// <summary>The mini-map's ways up, index 0 north up, 1 heading up.</summary>
-    public static readonly string[] MapNames = ["NORTH UP", "HEADING UP"];
+    public static readonly string[] MapNames = ["NORTH", "HEADING"];
+
+    /// <summary>The win card: title, four figures and the buttons.</summary>
+    public static readonly Vector2 WinCardSize = new(560, 440);
+
+    /// <summary>The rate prompt's card, which comes up beside the win card (see <see cref="WinRateLayout"/>).</summary>
+    public static readonly Vector2 RateCardSize = new(500, 300);
 
     public GameObject pauseMenu = null!;
     public GameObject fuelOverAlert = null!;
@@ -38,6 +44,7 @@ internal sealed class PlayAreaPanels
     public Text kmText = null!;
     public Text timerText = null!;
     public Text payText = null!;
+    public Text balanceText = null!;
     public RawImage[] quality = [];
     public RawImage[] controllers = [];
     public RawImage[] mapHighlights = [];
@@ -90,7 +97,7 @@ internal sealed class PlayAreaPanels
 
         // Graphics and the map share a line, so the card still fits a short window.
         (qualityButtons, quality) = OptionRow(kit, body, "Graphics", "GRAPHICS", QualityNames, bottom: 120, right: 0.57f);
-        (mapButtons, mapHighlights) = OptionRow(kit, body, "Map", "MINI-MAP", MapNames, bottom: 120, left: 0.6f);
+        (mapButtons, mapHighlights) = OptionRow(kit, body, "Map", "MAP UP", MapNames, bottom: 120, left: 0.6f);
         (controllerButtons, controllers) = OptionRow(kit, body, "Controls", "STEERING", ControllerNames, bottom: 4);
         PlayAreaKit.Navigation(pauseMenu, resume);
     }
@@ -153,11 +160,13 @@ internal sealed class PlayAreaPanels
 
     private void Mission(PlayAreaKit kit, RectTransform root)
     {
-        missionAlert = kit.Dialog("MissionAlert", root, "FARE COMPLETE!", PlayAreaKit.green, new Vector2(560, 400), out RectTransform body);
+        missionAlert = kit.Dialog("MissionAlert", root, "FARE COMPLETE!", PlayAreaKit.green, WinCardSize, out RectTransform body, switchesLayout: false);
         kmText = StatRow(kit, body, "Distance", "DISTANCE", "00.00", " km", 0);
         timerText = StatRow(kit, body, "Time", "TRIP TIME", "00:00", "", 1);
         payText = StatRow(kit, body, "Fare", "FARE EARNED", "$ 00.00", "", 2);
         payText.color = PlayAreaKit.accent;
+        balanceText = StatRow(kit, body, "Balance", "YOUR MONEY", "$ 0", "", 3);
+        balanceText.color = PlayAreaKit.accent;
         RectTransform row = kit.ButtonRow("Buttons", body, 64);
         winHome = kit.Button("Home", row, "MENU", PlayAreaKit.grey);
         winNext = kit.Button("Next", row, "NEXT FARE", PlayAreaKit.green, size: 22);
@@ -197,7 +206,7 @@ internal sealed class PlayAreaPanels
 
     private void RateUs(PlayAreaKit kit, RectTransform root)
     {
-        rateUsAlert = kit.Dialog("RateUsAlert", root, "ENJOYING CITYCAB?", PlayAreaKit.accent, new Vector2(560, 300), out RectTransform body);
+        rateUsAlert = kit.Dialog("RateUsAlert", root, "ENJOYING CITYCAB?", PlayAreaKit.accent, RateCardSize, out RectTransform body, switchesLayout: false);
         Body(kit, body, "If you like driving our cab, please rate the game. It only takes a moment!");
         RectTransform row = kit.ButtonRow("Buttons", body, 64);
         notNow = kit.Button("NotNow", row, "NOT NOW", PlayAreaKit.grey);

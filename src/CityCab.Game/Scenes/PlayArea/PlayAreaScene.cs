@@ -22,7 +22,8 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// The game scene: the city with its stations, signals and taxi rank; the three taxi templates,
 /// the passenger templates in an object pool, and the drop place template; the follow camera, the
 /// mini-map and the traffic (switched on by placement); the game's controller with every scene
-/// field assigned; the driving screen and the panels with their buttons bound; Escape to pause.
+/// field assigned; the driving screen (with the target's distance, a low-fuel warning and key hints)
+/// and the panels with their buttons bound; Escape to pause.
 /// The controller places the stored taxi and a passenger for the stored level 0.05 s after the
 /// scene starts. `--scene PlayArea`.
 /// </summary>
@@ -59,7 +60,8 @@ public sealed class PlayAreaScene : SceneDefinition
         cam.farClipPlane = 700f;
         cam.backgroundColor = CityPalette.sky;
         camera.AddComponent<AudioListener>();
-        camera.AddComponent<VehicleCamera>();
+        // The camera keeps out of the trees' crowns as it does out of walls; they have no colliders.
+        camera.AddComponent<VehicleCamera>().obstacles = new FoliageObstacles(city.crowns);
         // Until placement hands the camera its taxi, it looks over the old town.
         camera.transform.position = new Vector3(-40f, -20f, -60f);
         camera.transform.LookAt(new Vector3(-40f, CityRoads.LowRoad, 10f));
@@ -122,6 +124,7 @@ public sealed class PlayAreaScene : SceneDefinition
         controller.KmTxt = panels.kmText;
         controller.TimerTxt = panels.timerText;
         controller.PayTxt = panels.payText;
+        controller.BalanceTxt = panels.balanceText;
         controller.Taxi = taxis;
         controller.Characters = passengers;
         controller.DropPlace = dropPlace;
@@ -139,20 +142,35 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.resumeButton = panels.resume;
         keys.messageOkButton = panels.messageOk;
         keys.gearButton = hud.gearButton;
+        keys.engineButton = hud.vehicleDashboard.engineButton;
+
+        var hints = canvas.gameObject.AddComponent<KeyHints>();
+        hints.recoverHint = hud.recoverHint;
+        hints.gearHint = hud.gearHint;
+        hints.recoverButton = hud.recoverHint.transform.parent?.GetComponent<VehicleHoldButton>();
+        hints.gearButton = hud.gearButton;
+
+        var lowFuel = canvas.gameObject.AddComponent<LowFuelWarning>();
+        lowFuel.warning = hud.lowFuel;
+        lowFuel.pill = hud.lowFuelPill;
 
         var highlights = panels.pauseMenu.AddComponent<ControllerHighlights>();
         highlights.controls = hud.controls;
         highlights.highlights = panels.controllers;
 
-        var adaptor = canvas.gameObject.AddComponent<HudAdaptor>();
-        adaptor.scaler = scaler;
-        adaptor.tripPanel = hud.tripPanel;
-        adaptor.dashboard = hud.dashboard;
-        adaptor.loadBarFrame = hud.loadBar.transform.parent as RectTransform;
+        var pair = canvas.gameObject.AddComponent<WinRateLayout>();
+        pair.scaler = scaler;
+        pair.winPanel = panels.missionAlert;
+        pair.ratePanel = panels.rateUsAlert;
+        pair.winCard = panels.missionAlert.transform.Find("Card") as RectTransform;
+        pair.rateCard = panels.rateUsAlert.transform.Find("Card") as RectTransform;
+        pair.rateBackdrop = panels.rateUsAlert.GetComponent<Image>();
 
         var preview = canvas.gameObject.AddComponent<PanelPreviewer>();
         preview.panels = [.. panels.all];
         preview.drivingScreen = hud.playAreaMenu;
+
+        Loading.FadeOverlay.Add(scene);
     }
 
     /// <summary>A map icon on each station volume, so the player can find fuel and repairs from the map.</summary>

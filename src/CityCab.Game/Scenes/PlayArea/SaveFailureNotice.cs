@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using CityCab.Engine.Core;
 using CityCab.Engine.Preferences;
@@ -7,9 +6,9 @@ using CityCab.Engine.UI;
 namespace CityCab.Game.Scenes.PlayArea;
 
 /// <summary>
-/// Tells the player that progress could not be saved: a short strip at the top of the screen,
+/// Tells the player that progress could not be saved: a short strip over the upper part of the screen,
 /// "Progress could not be saved: " and the cause, shown for <see cref="ShowSeconds"/> of real
-/// time (so it also fades while paused) and never in the way of a tap. Each cause is told once
+/// time (so it also goes away while the game is paused) and never in the way of a tap. Each cause is told once
 /// per run of the store, however many saves fail for it and however many game scenes follow:
 /// a full disk fails every save, and one line is enough. Listens to
 /// <see cref="PreferenceStore.WriteFailed"/> while enabled. Main thread; allocates only when a
@@ -37,8 +36,10 @@ public sealed class SaveFailureNotice : Behaviour
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(host);
         Image strip = kit.Panel("Save Failure Notice", parent, PlayAreaKit.red, kit.smallPanel);
-        PlayAreaKit.Pin(strip.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(620f, 44f));
-        Text text = kit.Label("Text", strip.transform, "", 20, color: PlayAreaKit.text, bold: true);
+        // Over the road, below the HUD's top row and the map in both orientations: the middle 60 % of
+        // the width, so a narrow window squeezes it (the text shrinks to fit) rather than cuts it.
+        PlayAreaKit.Place(strip.rectTransform, 0.2f, 0.72f, 0.8f, 0.72f, bottom: -20f, top: -20f);
+        Text text = kit.Label("Text", strip.transform, "", 18, color: PlayAreaKit.text, bold: true);
         PlayAreaKit.Place(text.rectTransform, 0f, 0f, 1f, 1f, 12f, 4f, 12f, 4f);
         strip.gameObject.SetActive(false);
         var notice = host.AddComponent<SaveFailureNotice>();
@@ -46,9 +47,6 @@ public sealed class SaveFailureNotice : Behaviour
         notice.label = text;
         return notice;
     }
-
-    /// <summary>Seconds the current notice stays up; 0 when none is shown.</summary>
-    public float secondsLeft => _left;
 
     protected override void OnEnable()
     {

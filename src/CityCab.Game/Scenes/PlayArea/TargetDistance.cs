@@ -8,14 +8,18 @@ namespace CityCab.Game.Scenes.PlayArea;
 /// <summary>
 /// The HUD's line under the trip panel that says what the current target is and how far away it
 /// lies: "PASSENGER 350 m" on the way to the pick-up, "DROP-OFF 1.2 km" with the passenger aboard.
-/// The distance runs along the mini-map's route where there is one, else straight to the target;
-/// under a kilometre it is shown in steps of 10 m. Hidden while there is no target (before
+/// The distance runs along the mini-map's route where there is one, else straight to the target,
+/// and straight once the target is within <see cref="NearRadius"/>; under a kilometre it is shown
+/// in steps of 10 m. Hidden while there is no target (before
 /// placement, after the win). Main thread; steady frames allocate nothing.
 /// </summary>
 public sealed class TargetDistance : Behaviour
 {
     public const string PickupCaption = "PASSENGER";
     public const string DropCaption = "DROP-OFF";
+
+    /// <summary>Within this many metres the line gives the straight distance, not the route's.</summary>
+    public const float NearRadius = 40f;
 
     /// <summary>The label that shows the line.</summary>
     public Text? label;
@@ -70,7 +74,10 @@ public sealed class TargetDistance : Behaviour
         }
         Vector3 way = guide!.goal - taxi!.position;
         way.Y = 0f;
-        float metres = map?.RemainingRouteLength() ?? way.Length();
+        float straight = way.Length();
+        // Close by, the target is in sight: the lane route may still loop round the block (for a
+        // pad across the road) and would read hundreds of metres while the taxi stands beside it.
+        float metres = straight <= NearRadius ? straight : map?.RemainingRouteLength() ?? straight;
         Span<char> buffer = stackalloc char[48];
         int length = Format(buffer, guide.phase == TripPhase.Pickup ? PickupCaption : DropCaption, metres, Host.culture);
         label.SetText(buffer[..length]);
