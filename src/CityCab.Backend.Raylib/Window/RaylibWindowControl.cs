@@ -30,10 +30,19 @@ public sealed class RaylibWindowControl(RaylibWindow window) : IWindowControl
         }
     }
 
-    /// <summary>Moves and sizes the window (windowed only); sizes are kept to at least 320 x 240.</summary>
+    /// <summary>
+    /// Moves and sizes the window (windowed only): at least 320 x 240 and no larger than the
+    /// monitor, with its corner kept on the monitor, so a place kept on a screen that has since
+    /// gone never leaves the window out of sight.
+    /// </summary>
     public void Place(int x, int y, int width, int height)
     {
-        Rl.SetWindowSize(Math.Max(320, width), Math.Max(240, height));
-        Rl.SetWindowPosition(x, y);
+        int monitor = Rl.GetCurrentMonitor();
+        int screenWidth = Math.Max(320, Rl.GetMonitorWidth(monitor));
+        int screenHeight = Math.Max(240, Rl.GetMonitorHeight(monitor));
+        width = Math.Clamp(width, 320, screenWidth);
+        height = Math.Clamp(height, 240, screenHeight);
+        Rl.SetWindowSize(width, height);
+        Rl.SetWindowPosition(Math.Clamp(x, 0, screenWidth - Math.Min(width, 100)), Math.Clamp(y, 0, screenHeight - Math.Min(height, 100)));
     }
 }

@@ -51,6 +51,13 @@ public sealed class MiniMap : Behaviour
     /// <summary>A waypoint nearer than this to the target counts as passed.</summary>
     public float waypointReach = 6f;
 
+    /// <summary>
+    /// A waypoint also counts as passed once the target has gone by it along the road: beyond it on
+    /// the way to the next one and at most this far from that leg (a taxi in the far lane, or one
+    /// that cut the corner, never came within <see cref="waypointReach"/> of it).
+    /// </summary>
+    public float legWidth = 12f;
+
     /// <summary>Show the arrow above the target while there is a route.</summary>
     public bool showArrow = true;
 
@@ -223,10 +230,40 @@ public sealed class MiniMap : Behaviour
         }
         Vector3 at = target.position;
         float reach = waypointReach * waypointReach;
-        while (_nextWaypoint < _route.Count && Flat(_route[_nextWaypoint] - at).LengthSquared() < reach)
+        while (_nextWaypoint < _route.Count
+            && (Flat(_route[_nextWaypoint] - at).LengthSquared() < reach || GoneBy(_nextWaypoint, at)))
         {
             _nextWaypoint++;
         }
+    }
+
+    // True when waypoint i lies no more than the reach ahead of the target, and the target is past it
+    // on its leg to waypoint i + 1 and near that leg: the arrow would otherwise point back at a
+    // waypoint the taxi has left behind.
+    private bool GoneBy(int i, Vector3 at)
+    {
+        if (i + 1 >= _route.Count || target is null)
+        {
+            return false;
+        }
+        Vector3 heading = Flat(target.forward);
+        if (heading.LengthSquared() > 1e-6f && Vector3.Dot(Flat(_route[i] - at), Vector3.Normalize(heading)) > waypointReach)
+        {
+            return false;
+        }
+        Vector3 leg = Flat(_route[i + 1] - _route[i]);
+        float length = leg.LengthSquared();
+        if (length < 1e-6f)
+        {
+            return true;
+        }
+        float along = Vector3.Dot(Flat(at - _route[i]), leg) / length;
+        if (along <= 0f)
+        {
+            return false;
+        }
+        Vector3 nearest = Flat(_route[i]) + (leg * MathF.Min(along, 1f));
+        return (Flat(at) - nearest).LengthSquared() < legWidth * legWidth;
     }
 
     private void PlaceIcons()

@@ -285,9 +285,11 @@ public sealed class TrafficDriver
     }
 
     /// <summary>
-    /// False while a stopped car stands near the start of the lane that <paramref name="car"/> would
-    /// leave the junction by (the first lane outside a junction from index <paramref name="from"/> + 1
-    /// of its plan on), so that it would have to wait inside the junction behind it.
+    /// False while the queue on the lane that <paramref name="car"/> would leave the junction by (the
+    /// first lane outside a junction from index <paramref name="from"/> + 1 of its plan on) leaves too
+    /// little room at its start for it, once the cars already in the junction bound for the same lane
+    /// have taken theirs: it would have to wait inside the junction. Each car on that lane counts
+    /// where it would stand if it braked now.
     /// </summary>
     public bool ExitHasRoom(TrafficCar car, int from)
     {
@@ -296,16 +298,29 @@ public sealed class TrafficDriver
         {
             return true;
         }
-        float needed = 2f * car.halfLength + MinGap + ClearOfJunction;
+        float free = float.PositiveInfinity;
         for (int i = 0; i < _cars.Count; i++)
         {
             TrafficCar other = _cars[i];
-            if (other != car && other.lane == exit && other.speed < 0.5f && other.distance - other.halfLength < needed)
+            if (other != car && other.lane == exit)
             {
-                return false;
+                // Where its rear would be if it braked now: a queue that is still closing up counts.
+                free = MathF.Min(free, other.distance - other.halfLength + other.speed * other.speed / (2f * Braking));
             }
         }
-        return true;
+        if (float.IsPositiveInfinity(free))
+        {
+            return true;
+        }
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            TrafficCar other = _cars[i];
+            if (other != car && other.lane!.insideJunction && ExitLane(other, -1) == exit)
+            {
+                free -= 2f * other.halfLength + MinGap;
+            }
+        }
+        return free >= 2f * car.halfLength + MinGap + ClearOfJunction;
     }
 
     private static Lane? ExitLane(TrafficCar car, int from)

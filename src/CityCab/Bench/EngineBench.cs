@@ -53,6 +53,18 @@ internal static class EngineBench
         results.Set("engine_frame_us_median", Stats.Median(samples));
         results.Set("engine_frame_us_p99", Stats.Quantile(samples, 0.99));
 
+        // The same work as plain C#, in turns with the host's frames.
+        var bare = new BareFrame(Components, Overlays);
+        warm.Restart();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            bare.Step(1f / 60f);
+        }
+        (double[] hostFrames, double[] bareFrames) = InTurns.Time(() => host.Step(1f / 60f), () => bare.Step(1f / 60f));
+        double bareMedian = Stats.Median(bareFrames);
+        results.Set("engine_bare_frame_us_median", bareMedian);
+        results.Set("engine_over_bare_ratio", Stats.Median(hostFrames) / bareMedian);
+
         const int allocFrames = 1000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < allocFrames; i++)

@@ -34,7 +34,7 @@ internal static class GameBench
             "game_traffic_cars", "game_msaa_samples", "city_frame_ms_median", "city_frame_ms_p99",
             "game_q2_frame_ms_median", "game_q2_frame_ms_p99", .. RawBaseline.Keys("game"),
             "game_main_pass_draw_calls", "game_main_pass_triangles", "game_minimap_draw_calls", "game_ui_quads", "game_ui_glyphs",
-            "game_ui_shapes", "game_ui_texture_switches"];
+            "game_ui_shapes", "game_ui_texture_switches", .. RawBaseline.Keys("city"), .. RawBaseline.Keys("game_q2")];
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             foreach (string key in keys)
@@ -92,6 +92,10 @@ internal static class GameBench
             Measure(host, window, renderer, out double[] frames, out double[] sims, out double[] allocs);
             results.Set(prefix + "_frame_ms_median", Stats.Median(frames));
             results.Set(prefix + "_frame_ms_p99", Stats.Quantile(frames, 0.99));
+            if (!withCity)
+            {
+                RawBaseline.Report(results, prefix, RawBaseline.Run(host, window, renderer));
+            }
             if (withCity)
             {
                 results.Set("sim_tick_ms_p99", Stats.Quantile(sims, 0.99));
@@ -118,6 +122,7 @@ internal static class GameBench
                 Measure(host, window, renderer, out frames, out _, out _);
                 results.Set("city_frame_ms_median", Stats.Median(frames));
                 results.Set("city_frame_ms_p99", Stats.Quantile(frames, 0.99));
+                RawBaseline.Report(results, "city", RawBaseline.Run(host, window, renderer));
             }
             host.renderer = null;
         }

@@ -64,24 +64,7 @@ internal static class PhysicsBench
         {
             bare.Step();
         }
-        const int rounds = 10, perRound = 300;
-        var engineTicks = new double[rounds * perRound];
-        var bareSteps = new double[rounds * perRound];
-        for (int round = 0; round < rounds; round++)
-        {
-            for (int i = 0; i < perRound; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step(1f / 60f);
-                engineTicks[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            for (int i = 0; i < perRound; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                bare.Step();
-                bareSteps[round * perRound + i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-        }
+        (double[] engineTicks, double[] bareSteps) = InTurns.Time(() => host.Step(1f / 60f), () => bare.Step());
         if (!bare.taxiOnCourse)
         {
             throw new InvalidOperationException("the bare baseline's taxi left its course: " + bare.taxiState);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CityCab.Backend.Raylib.Window;
+using CityCab.Hosting;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace CityCab.Bench;
@@ -67,27 +68,7 @@ internal static class StartupBench
         DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-startup");
         try
         {
-            var start = new ProcessStartInfo
-            {
-                FileName = Environment.ProcessPath ?? "dotnet",
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            // Under "dotnet CityCab.dll" the process is the host; the app's own file comes first.
-            if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            {
-                start.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-            }
-            foreach (string arg in args)
-            {
-                start.ArgumentList.Add(arg);
-            }
-            if (withDataFolder)
-            {
-                start.ArgumentList.Add("--data-dir");
-                start.ArgumentList.Add(data.FullName);
-            }
+            ProcessStartInfo start = SelfProcess.StartInfo(withDataFolder ? [.. args, "--data-dir", data.FullName] : args);
             using var marked = new ManualResetEventSlim();
             using var child = new Process { StartInfo = start };
             child.OutputDataReceived += (_, e) =>

@@ -16,7 +16,7 @@ namespace CityCab.Game.Tests.City;
 /// </summary>
 public sealed class ParkedTaxiSoakTests
 {
-    public enum Spot { Lane, SignalisedCrossing, Crossing, LaneJustPastCrossing }
+    public enum Spot { Lane, SignalisedCrossing, Crossing, LaneJustPastCrossing, NoseIntoCrossing }
 
     /// <summary>Longer than any car waits inside a junction for the one ahead to pull away.</summary>
     private const int JunctionWait = 10;
@@ -26,6 +26,7 @@ public sealed class ParkedTaxiSoakTests
     [InlineData(Spot.SignalisedCrossing)]
     [InlineData(Spot.Crossing)]
     [InlineData(Spot.LaneJustPastCrossing)]
+    [InlineData(Spot.NoseIntoCrossing)]
     public void Ten_minutes_of_traffic_never_touch_a_parked_taxi(Spot spot)
     {
         using HeadlessHost host = TestHosts.Create(seed: 40 + (int)spot);
@@ -96,6 +97,14 @@ public sealed class ParkedTaxiSoakTests
                     .OrderBy(j => Vector3.Distance(j.position, new Vector3(-60f, CityRoads.LowRoad, 10f))).First();
                 // Standing slantwise in the middle, as a taxi that stalled while turning.
                 return (j.position, Vector3.Normalize(new Vector3(1f, 0f, 0.6f)));
+            }
+            case Spot.NoseIntoCrossing:
+            {
+                // Stopped with its front a couple of metres over a signalised line, half turned across the crossing.
+                CityJunction j = lanes.junctions.Where(j => j.signalised).OrderBy(j => Vector3.Distance(j.position, new Vector3(-60f, CityRoads.LowRoad, 10f))).First();
+                Lane approach = graph.lanes.First(l => !l.insideJunction && l.junction == j.graphJunction && l.length > 30f);
+                Vector3 turned = Vector3.Normalize(approach.direction + CityLanes.RightOf(approach.direction) * -0.5f);
+                return (approach.PointAt(approach.length) + approach.direction * 0.5f, turned);
             }
             default:
             {

@@ -75,7 +75,7 @@ public sealed class GuidanceHudTests
         body.position = half with { Y = pa.PlayerObj.position.Y };
         body.velocity = Vector3.Zero;
         world.host.StepFrames(3);
-        Assert.True(Read(line.label!).metres < shown, "the distance did not shrink as the taxi came closer");
+        Assert.True(Read(line.label!).metres < shown, $"the distance did not shrink as the taxi came closer: {shown} m, then {line.label!.text}");
 
         // Beside the pad the straight distance counts, however the lanes loop to reach it.
         Vector3 goal = world.host.FindObjectOfType<TripGuide>()!.goal;

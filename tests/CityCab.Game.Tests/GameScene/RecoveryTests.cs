@@ -84,6 +84,24 @@ public sealed class RecoveryTests
         Assert.True(life.fillAmount < 0.9f, $"no wear after the grace: life {life.fillAmount}");
     }
 
+    // A taxi stuck inside a street block stays on its level: the tunnel that runs under the block
+    // is nearer in a straight line than the streets around it, but it is another road.
+    [Theory]
+    [InlineData(19.3f, -55.5f, -68.9f)]
+    [InlineData(10f, -55.5f, -66f)]
+    public void A_taxi_lost_in_a_block_is_recovered_onto_a_street_of_its_own_level(float x, float y, float z)
+    {
+        using var world = new PlayAreaWorld(level: 2);
+        world.Place();
+        TaxiRecovery recovery = world.host.CreateGameObject("Recovery").AddComponent<TaxiRecovery>();
+        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
+        world.host.StepFrames(2);
+        body.position = new Vector3(x, y, z);
+        body.velocity = Vector3.Zero;
+        Assert.True(recovery.Recover());
+        Assert.InRange(body.transform.position.Y, y - 2.5f, y + 2.5f);
+    }
+
     [Fact]
     public void The_reset_button_fills_while_R_is_held_and_empties_when_let_go()
     {

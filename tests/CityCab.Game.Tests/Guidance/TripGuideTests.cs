@@ -67,6 +67,26 @@ public sealed class TripGuideTests
     }
 
     [Fact]
+    public void APassengerBehindTheTaxiOnATwoWayStreetIsReachedByTurningRound()
+    {
+        var world = new SessionWorld();
+        using SessionWorld _ = world;
+        TripGuide guide = TripGuide.Install(world.host, autopilot: false);
+        // Two lanes the opposite ways, unjoined: the taxi faces away from the passenger, along the lane that never reaches it.
+        var graph = new LaneGraph();
+        graph.AddLane(new Vector3(2f, 0f, -60f), new Vector3(2f, 0f, 90f));
+        graph.AddLane(new Vector3(-2f, 0f, 90f), new Vector3(-2f, 0f, -60f));
+        guide.graph = graph;
+        world.taxiTemplate.transform.rotation = EulerAngles.ToQuaternion(0f, 180f, 0f);
+        world.Begin();
+        world.host.StepFrames(2);
+        Assert.Equal(TripPhase.Pickup, guide.phase);
+        Assert.True(guide.routeGuide!.route.turnsAround);
+        Assert.True(world.miniMap.route.Count >= 2);
+        Assert.Equal(0f, world.miniMap.route[^1].Z, 1);
+    }
+
+    [Fact]
     public void WithoutAutopilotOnlyTheRouteIsShown()
     {
         (SessionWorld world, TripGuide guide) = Start(autopilot: false);

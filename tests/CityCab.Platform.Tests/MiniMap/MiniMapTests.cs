@@ -120,6 +120,22 @@ public sealed class MiniMapTests
         Assert.Equal(2, map.nextWaypoint);
         Assert.True(Vector3.Dot(arrow.transform.forward, Vector3.UnitX) > 0.99f);
 
+        // A taxi that goes by a corner wider than the reach (the far lane, a cut corner) has still
+        // passed it: the arrow points on along the next leg, not back at the corner.
+        map.SetRoute([start + new Vector3(0, 0, 30), start + new Vector3(40, 0, 30), start + new Vector3(40, 0, 90)]);
+        taxi.position = start + new Vector3(4, 0, 20);
+        host.StepFrames(1);
+        Assert.Equal(0, map.nextWaypoint); // still ten metres short of the corner, in the far lane
+        taxi.SetPositionAndRotation(start + new Vector3(10, 0, 35), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        host.StepFrames(1);
+        Assert.Equal(1, map.nextWaypoint);
+        taxi.rotation = Quaternion.Identity;
+        // Far off the leg (another street) the corner still counts as ahead.
+        map.SetRoute([start + new Vector3(0, 0, 30), start + new Vector3(40, 0, 30)]);
+        taxi.position = start + new Vector3(10, 0, 80);
+        host.StepFrames(1);
+        Assert.Equal(0, map.nextWaypoint);
+
         map.ClearRoute();
         host.StepFrames(1);
         Assert.False(renderer.enabled);

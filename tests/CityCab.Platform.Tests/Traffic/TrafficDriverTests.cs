@@ -125,6 +125,18 @@ public sealed class TrafficDriverTests
         Assert.False(driver.ExitHasRoom(waiting, index + 1));
         driver.Begin(queued, exit, 30f);
         Assert.True(driver.ExitHasRoom(waiting, index + 1));
+
+        // A car already in the junction bound for the same exit takes its share of the room first...
+        driver.Begin(queued, exit, 11f);
+        Assert.False(driver.ExitHasRoom(waiting, index + 1));
+        driver.Begin(crossing, crossLink, 3f);
+        Assert.True(driver.ExitHasRoom(waiting, index + 1));
+        // ...and a queue still closing up counts where its last car can stop, not where it is now.
+        driver.Begin(queued, exit, 4f);
+        queued.speed = 10f;
+        Assert.True(driver.ExitHasRoom(waiting, index + 1));
+        queued.speed = 2f;
+        Assert.False(driver.ExitHasRoom(waiting, index + 1));
     }
 
     /// <summary>

@@ -64,4 +64,20 @@ public sealed class AppSettingsTests
         Assert.True(log.Has(LogLevel.Warning, "web.maxImageWidth"));
         Assert.Equal(new CityCab.Engine.Web.HttpFetcherSettings(), Load(null).settings.web);
     }
+
+    [Fact]
+    public void The_links_default_to_empty_a_wrong_type_stays_empty_and_the_environment_wins()
+    {
+        var (empty, _) = Load(null);
+        Assert.Equal(new CityCab.Game.Services.StoreLinks(), empty.links);
+
+        var (settings, log) = Load("""
+            { "links": { "storePage": "https://store.example/citycab", "moreGames": 42, "marketingDocument": null } }
+            """, new() { [LinkSettingsReader.MarketingVariable] = "https://docs.example/marketing.csv" });
+
+        Assert.Equal("https://store.example/citycab", settings.links.applink);
+        Assert.Equal("", settings.links.moreGames);
+        Assert.Equal("https://docs.example/marketing.csv", settings.links.marketingDocument);
+        Assert.True(log.Has(LogLevel.Warning, "links.moreGames"));
+    }
 }

@@ -52,6 +52,10 @@ internal static class AppProcess
     public static ProcessStartInfo StartInfo(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // Windowed runs started back to back (and side by side, across the test assemblies) crashed
+        // now and then inside Mesa's software renderer at start-up while they shared its on-disk
+        // shader cache; with the cache off they did not. The game itself does not depend on it.
+        psi.Environment["MESA_SHADER_CACHE_DISABLE"] = "true";
         foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

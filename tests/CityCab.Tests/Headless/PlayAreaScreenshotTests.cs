@@ -60,19 +60,7 @@ public sealed class PlayAreaScreenshotTests
     private static int Count(ImageResult image, int x0, int y0, int w, int h, Func<int, int, int, bool> match) =>
         ScreenshotStats.Count(image, x0, y0, w, h, match);
 
-    private static int Colours(ImageResult image, int x0, int y0, int w, int h)
-    {
-        var seen = new HashSet<int>();
-        for (int y = y0; y < y0 + h; y++)
-        {
-            for (int x = x0; x < x0 + w; x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-            }
-        }
-        return seen.Count;
-    }
+    private static int Colours(ImageResult image, int x0, int y0, int w, int h) => ScreenshotStats.Colours(image, x0, y0, w, h);
 
     private static double MeanBrightness(ImageResult image, int x0, int y0, int w, int h)
     {

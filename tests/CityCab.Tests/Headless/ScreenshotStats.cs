@@ -36,4 +36,19 @@ internal static class ScreenshotStats
         }
         return count;
     }
+
+    /// <summary>How many distinct colours the rectangle (x0, y0, w, h) of an RGB picture holds.</summary>
+    public static int Colours(ImageResult image, int x0, int y0, int w, int h)
+    {
+        var seen = new HashSet<int>();
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            }
+        }
+        return seen.Count;
+    }
 }

@@ -25,6 +25,22 @@ public sealed class WindowPlacementTests
         }
 
         Assert.Equal((900, 560), Run(data, Path.Combine(dir, "second.png")));
+        using (PreferenceStore store = PreferenceStore.Open(data, NullLogger.Instance))
+        {
+            // A place kept on a larger screen that has since gone: the window stays on this one.
+            PlayerOptions kept = PlayerOptions.Open(store, NullLogger.Instance);
+            kept.SetWhole(PlayerOptions.WindowX, 9000);
+            kept.SetWhole(PlayerOptions.WindowY, -3000);
+            kept.SetWhole(PlayerOptions.WindowWidth, 5000);
+            kept.SetWhole(PlayerOptions.WindowHeight, 3000);
+        }
+        Assert.Equal((1280, 720), Run(data, Path.Combine(dir, "off-screen.png")));
+        using (PreferenceStore store = PreferenceStore.Open(data, NullLogger.Instance))
+        {
+            PlayerOptions kept = PlayerOptions.Open(store, NullLogger.Instance);
+            Assert.InRange(kept.GetWhole(PlayerOptions.WindowX), 0, 1180);
+            Assert.InRange(kept.GetWhole(PlayerOptions.WindowY), 0, 620);
+        }
         Assert.Equal((1024, 640), Run(data, Path.Combine(dir, "third.png"), "--size", "1024x640"));
     }
 

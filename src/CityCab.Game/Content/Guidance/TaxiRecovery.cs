@@ -41,6 +41,12 @@ public sealed class TaxiRecovery : Behaviour
     /// <summary>How near a lane the taxi must stand for its place to count as on the road.</summary>
     private const float OnRoad = 4f;
 
+    /// <summary>The height gap, metres, up to which a lane counts as on the taxi's own level (ramps, kerbs).</summary>
+    private const float LevelTolerance = 2f;
+
+    /// <summary>What each metre of height gap beyond <see cref="LevelTolerance"/> counts as in ground distance.</summary>
+    private const float LevelPenalty = 4f;
+
     private readonly List<(Lane lane, float distance)> _candidates = [];
     private VirtualButton? _button;
     private float _held;
@@ -211,7 +217,11 @@ public sealed class TaxiRecovery : Behaviour
                 continue;
             }
             float t = Math.Clamp(Vector3.Dot(at - lane.start, lane.direction), 0f, lane.length);
-            float d = Vector3.Distance(lane.PointAt(t), at);
+            Vector3 nearest = lane.PointAt(t);
+            float d = Vector3.Distance(nearest, at);
+            // A lane on another level (a tunnel below, a bridge above) is another road, however close:
+            // a taxi lost in a block belongs on the streets around it, not in the tunnel under them.
+            d += MathF.Max(0f, MathF.Abs(nearest.Y - at.Y) - LevelTolerance) * LevelPenalty;
             // Facing the other way costs a few metres: a taxi by a two-way street keeps its heading.
             d += heading == Vector3.Zero ? 0f : (1f - Vector3.Dot(Vector3.Normalize(Flat(lane.direction) + new Vector3(0f, 1e-6f, 0f)), heading)) * 3f;
             _candidates.Add((lane, d));

@@ -72,7 +72,17 @@ public sealed class TripGuide : Behaviour
     public static LaneGraph? GraphOf(PlayArea? area) =>
         area?.TrafficSpawner is { } spawner && EngineObject.IsAlive(spawner) ? spawner.GetComponent<TrafficSpawner>()?.graph : null;
 
-    protected override void Awake() => routeGuide ??= gameObject.AddComponent<RouteGuide>();
+    /// <summary>
+    /// Metres of driving that turning round counts as on the route line: a player turns round on a
+    /// two-way street rather than loop the block, so the line does too when that saves more than this.
+    /// </summary>
+    public const float TurnAroundCost = 200f;
+
+    protected override void Awake()
+    {
+        routeGuide ??= gameObject.AddComponent<RouteGuide>();
+        routeGuide.route.turnAroundCost = TurnAroundCost;
+    }
 
     protected override void Update()
     {

@@ -11,7 +11,9 @@ namespace CityCab.Game.Scenes.Menu;
 /// The menu's 3D stage: a lit showroom on a street corner, with a glass front onto a kerb and a
 /// lamp post, a turning platform in the middle carrying the garage's three taxi models (the game's
 /// templates, same looks, shown one at a time), and the two camera poses the "Taxi" clip moves
-/// between. Build time only.
+/// between. The room's flat surfaces are drawn unlit in colours that look lit: they fill most of
+/// the screen, and lighting every pixel of them would cost a software renderer more than the whole
+/// rest of the frame. Build time only.
 /// </summary>
 internal static class MenuShowroom
 {
@@ -26,16 +28,17 @@ internal static class MenuShowroom
 
     public static readonly Vector3 garageTarget = new(0f, 0.75f, 0f);
 
-    private static readonly Material _floor = new(Color.FromBytes(58, 60, 68), "ShowroomFloor");
-    private static readonly Material _wall = new(Color.FromBytes(206, 210, 218), "ShowroomWall");
-    private static readonly Material _backWall = new(Color.FromBytes(44, 52, 74), "ShowroomBackWall");
-    private static readonly Material _stripe = new(Color.FromBytes(250, 196, 30), "ShowroomStripe");
+    private static readonly Material _floor = new(Color.FromBytes(70, 72, 80), "ShowroomFloor") { unlit = true };
+    private static readonly Material _wall = new(Color.FromBytes(176, 180, 190), "ShowroomWall") { unlit = true };
+    private static readonly Material _ceiling = new(Color.FromBytes(128, 132, 144), "ShowroomCeiling") { unlit = true };
+    private static readonly Material _backWall = new(Color.FromBytes(46, 54, 78), "ShowroomBackWall") { unlit = true };
+    private static readonly Material _stripe = new(Color.FromBytes(236, 184, 28), "ShowroomStripe") { unlit = true };
     private static readonly Material _lampPanel = new(Color.FromBytes(255, 250, 236), "ShowroomLamp") { unlit = true };
     private static readonly Material _platform = new(Color.FromBytes(34, 36, 42), "Turntable");
     private static readonly Material _platformRing = new(Color.FromBytes(250, 196, 30), "TurntableRing") { unlit = true };
-    private static readonly Material _glassFrame = new(Color.FromBytes(30, 32, 38), "ShowroomFrame");
-    private static readonly Material _pavement = new(Color.FromBytes(150, 150, 146), "ShowroomPavement");
-    private static readonly Material _road = new(Color.FromBytes(52, 54, 58), "ShowroomRoad");
+    private static readonly Material _glassFrame = new(Color.FromBytes(30, 32, 38), "ShowroomFrame") { unlit = true };
+    private static readonly Material _pavement = new(Color.FromBytes(150, 150, 146), "ShowroomPavement") { unlit = true };
+    private static readonly Material _road = new(Color.FromBytes(52, 54, 58), "ShowroomRoad") { unlit = true };
     private static readonly Material _kerbLine = new(Color.FromBytes(236, 236, 230), "ShowroomKerb");
     private static readonly Material _plant = new(Color.FromBytes(64, 140, 76), "ShowroomPlant");
     private static readonly Material _pot = new(Color.FromBytes(120, 84, 60), "ShowroomPot");
@@ -56,7 +59,7 @@ internal static class MenuShowroom
         Block(scene, room, "Back Stripe", _stripe, new Vector3(0, 1.2f, -8.8f), new Vector3(26f, 0.35f, 0.05f));
         Block(scene, room, "Left Wall", _wall, new Vector3(-13f, 3f, 2f), new Vector3(0.3f, 6f, 22f));
         Block(scene, room, "Right Wall", _wall, new Vector3(13f, 3f, 2f), new Vector3(0.3f, 6f, 22f));
-        Block(scene, room, "Ceiling", _wall, new Vector3(0, 6.1f, 2f), new Vector3(26f, 0.2f, 22f));
+        Block(scene, room, "Ceiling", _ceiling, new Vector3(0, 6.1f, 2f), new Vector3(26f, 0.2f, 22f));
         for (int i = -2; i <= 2; i++)
         {
             Block(scene, room, "Ceiling Lamp " + (i + 3), _lampPanel, new Vector3(i * 4.5f, 5.95f, 1f), new Vector3(2.6f, 0.06f, 0.6f));
