@@ -20,10 +20,7 @@ public sealed class GridLayoutGroupSwitcher : Switcher
     {
         GridLayoutGroupState s = gridStates[GetStateIndex(currentStateId)];
         GridLayoutGroup c = grid ??= Require<GridLayoutGroup>();
-        s.Padding.left = c.padding.left;
-        s.Padding.right = c.padding.right;
-        s.Padding.top = c.padding.top;
-        s.Padding.bottom = c.padding.bottom;
+        s.Padding.CopyFrom(c.padding);
         s.CellSize = c.cellSize;
         s.Spacing = c.spacing;
         s.StartCorner = (int)c.startCorner;
@@ -42,10 +39,7 @@ public sealed class GridLayoutGroupSwitcher : Switcher
             return;
         }
         GridLayoutGroup c = grid ??= Require<GridLayoutGroup>();
-        c.padding.left = s.Padding.left;
-        c.padding.right = s.Padding.right;
-        c.padding.top = s.Padding.top;
-        c.padding.bottom = s.Padding.bottom;
+        c.padding.CopyFrom(s.Padding);
         c.cellSize = s.CellSize;
         c.spacing = s.Spacing;
         c.startCorner = (GridLayoutGroup.Corner)s.StartCorner;
