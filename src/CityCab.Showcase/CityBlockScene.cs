@@ -95,17 +95,7 @@ public sealed class CityBlockScene : SceneDefinition
 
     private static void AddBody(Scene scene, Transform car, Material paint)
     {
-        GameObject body = scene.CreateGameObject("Body", car);
-        body.transform.localPosition = new Vector3(0, 0.75f, 0);
-        body.transform.localScale = new Vector3(1.9f, 0.9f, 4.2f);
-        var r = body.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = paint;
-        GameObject cabin = scene.CreateGameObject("Cabin", car);
-        cabin.transform.localPosition = new Vector3(0, 1.45f, -0.2f);
-        cabin.transform.localScale = new Vector3(1.6f, 0.6f, 2.2f);
-        var c = cabin.AddComponent<MeshRenderer>();
-        c.mesh = Primitives.cube;
-        c.material = CityPalette.windows;
+        ShowcaseKit.AddShape(scene, "Body", Primitives.cube, paint, new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.9f, 4.2f), isStatic: false, car);
+        ShowcaseKit.AddShape(scene, "Cabin", Primitives.cube, CityPalette.windows, new Vector3(0, 1.45f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), isStatic: false, car);
     }
 }

@@ -17,10 +17,13 @@ internal static class ShowcaseKit
         sun.AddComponent<Light>().intensity = intensity;
     }
 
-    /// <summary>An object that draws <paramref name="mesh"/> scaled by <paramref name="scale"/>, with no collider.</summary>
-    public static GameObject AddShape(Scene scene, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool isStatic)
+    /// <summary>
+    /// An object that draws <paramref name="mesh"/> scaled by <paramref name="scale"/>, with no collider;
+    /// <paramref name="position"/> is local to <paramref name="parent"/> when one is given.
+    /// </summary>
+    public static GameObject AddShape(Scene scene, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool isStatic, Transform? parent = null)
     {
-        GameObject obj = scene.CreateGameObject(name);
+        GameObject obj = scene.CreateGameObject(name, parent);
         obj.isStatic = isStatic;
         obj.transform.localPosition = position;
         obj.transform.localScale = scale;
