@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using CityCab.Hosting;
 
 namespace CityCab.PlayAll;
 
@@ -43,23 +44,7 @@ internal static class PlayAllCommand
 
     private static LevelResult RunChild(int level, string dataDir)
     {
-        var start = new ProcessStartInfo
-        {
-            FileName = Environment.ProcessPath ?? "dotnet",
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Under "dotnet CityCab.dll" the process is the host; the app's own file comes first.
-        if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            start.ArgumentList.Add(typeof(PlayAllCommand).Assembly.Location);
-        }
-        start.ArgumentList.Add("play-level");
-        start.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add("--headless");
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
+        ProcessStartInfo start = AppProcess.StartInfo("play-level", level.ToString(CultureInfo.InvariantCulture), "--headless", "--data-dir", dataDir);
         var errors = new StringBuilder();
         LevelResult? result = null;
         using var child = new Process { StartInfo = start };
