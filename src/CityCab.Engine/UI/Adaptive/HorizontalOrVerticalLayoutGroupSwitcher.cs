@@ -7,21 +7,16 @@ namespace CityCab.Engine.UI.Adaptive;
 /// <see cref="LayoutGroupState"/>s, recorded from and applied to the <typeparamref name="TGroup"/>
 /// on the same object. See <see cref="Switcher"/> for when it records and applies.
 /// </summary>
-public abstract class HorizontalOrVerticalLayoutGroupSwitcher<TGroup> : Switcher
+public abstract class HorizontalOrVerticalLayoutGroupSwitcher<TGroup> : ComponentSwitcher<LayoutGroupState, TGroup>
     where TGroup : HorizontalOrVerticalLayoutGroup
 {
     /// <summary>The driven component, looked up the first time it is needed; not stored.</summary>
     internal TGroup? layoutGroup;
 
-    /// <summary>The stored states, one per screen class seen: the derived switcher's own list.</summary>
-    private protected abstract List<LayoutGroupState> StateList { get; }
+    private protected sealed override TGroup Driven => layoutGroup ??= Require<TGroup>();
 
-    protected internal override IReadOnlyList<StateData> States => StateList;
-
-    public override void Write()
+    private protected sealed override void Record(LayoutGroupState s, TGroup c)
     {
-        LayoutGroupState s = StateList[GetStateIndex(currentStateId)];
-        TGroup c = layoutGroup ??= Require<TGroup>();
         s.Padding.CopyFrom(c.padding);
         s.Spacing = c.spacing;
         s.ChildAlignment = (int)c.childAlignment;
@@ -29,17 +24,10 @@ public abstract class HorizontalOrVerticalLayoutGroupSwitcher<TGroup> : Switcher
         s.ChildControlHeight = c.childControlHeight;
         s.ChildForceExpandWidth = c.childForceExpandWidth;
         s.ChildForceExpandHeight = c.childForceExpandHeight;
-        s.Clean = false;
     }
 
-    public override void Use()
+    private protected sealed override void Apply(LayoutGroupState s, TGroup c)
     {
-        LayoutGroupState s = StateList[GetStateIndex(currentStateId)];
-        if (s.Clean)
-        {
-            return;
-        }
-        TGroup c = layoutGroup ??= Require<TGroup>();
         c.padding.CopyFrom(s.Padding);
         c.spacing = s.Spacing;
         c.childAlignment = (TextAnchor)s.ChildAlignment;
@@ -49,12 +37,7 @@ public abstract class HorizontalOrVerticalLayoutGroupSwitcher<TGroup> : Switcher
         c.childForceExpandHeight = s.ChildForceExpandHeight;
     }
 
-    public override void AddState(string name) => StateList.Add(new LayoutGroupState(name));
+    private protected sealed override LayoutGroupState NewState(string id) => new(id);
 
-    public override void CopyStateData(string fromId, string toId)
-    {
-        layoutGroup ??= Require<TGroup>();
-        LayoutGroupState from = StateList[GetStateIndex(fromId)];
-        StateList[GetStateIndex(toId)].CopyFrom(from);
-    }
+    private protected sealed override void CopyState(LayoutGroupState from, LayoutGroupState to) => to.CopyFrom(from);
 }
