@@ -80,12 +80,10 @@ public sealed class CityBlockScene : SceneDefinition
             AddBody(scene, car.transform, i % 2 == 0 ? CityPalette.taxi : CityPalette.carRed);
         }
 
-        GameObject camera = scene.CreateGameObject("Main Camera");
-        camera.tag = Camera.MainCameraTag;
-        var cam = camera.AddComponent<Camera>();
+        Camera cam = ShowcaseKit.AddMainCamera(scene);
+        GameObject camera = cam.gameObject;
         cam.fieldOfView = 55f;
         cam.farClipPlane = 600f;
-        cam.backgroundColor = CityPalette.sky;
         var orbit = camera.AddComponent<OrbitCamera>();
         orbit.radius = extent * 0.75f;
         orbit.height = extent * 0.38f;

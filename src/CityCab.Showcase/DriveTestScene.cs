@@ -66,10 +66,8 @@ public sealed class DriveTestScene : SceneDefinition
         parked.KillEngine();
         VehicleController taxi = DriveTestTaxi.Build(scene, "Taxi", new Vector3(0f, 0f, -20f), 0f, CityPalette.taxi, player: true);
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        var cam = main.AddComponent<Camera>();
-        cam.backgroundColor = CityPalette.sky;
+        Camera cam = ShowcaseKit.AddMainCamera(scene);
+        GameObject main = cam.gameObject;
         cam.fieldOfView = 60f;
         main.AddComponent<Engine.Audio.AudioListener>();
         var follow = main.AddComponent<VehicleCamera>();

@@ -86,9 +86,7 @@ public sealed class MiniMapToyScene : SceneDefinition
         map.viewSize = 55f;
         mapObject.AddComponent<ToyRoute>().map = map;
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        main.AddComponent<Camera>().backgroundColor = CityPalette.sky;
+        GameObject main = ShowcaseKit.AddMainCamera(scene).gameObject;
         main.transform.position = new Vector3(75, 55, -85);
         main.transform.LookAt(new Vector3(0, 0, 0));
     }

@@ -46,9 +46,7 @@ public sealed class PhysicsToyScene : SceneDefinition
 
         scene.CreateGameObject("Dropper").AddComponent<CrateDropper>();
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        main.AddComponent<Camera>().backgroundColor = CityPalette.sky;
+        GameObject main = ShowcaseKit.AddMainCamera(scene).gameObject;
         main.transform.position = new Vector3(9, 8, -15);
         main.transform.LookAt(new Vector3(0, 1, -1));
     }

@@ -31,10 +31,7 @@ public sealed class ShapesScene : SceneDefinition
         ShowcaseKit.AddShape(scene, "PlusX", Primitives.cube, new Material(Color.red), new Vector3(12, 0.3f, 0), Vector3.One * 0.6f, isStatic: false);
         ShowcaseKit.AddShape(scene, "PlusZ", Primitives.cube, new Material(Color.blue), new Vector3(0, 0.3f, 5), Vector3.One * 0.6f, isStatic: false);
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        var cam = main.AddComponent<Camera>();
-        cam.backgroundColor = CityPalette.sky;
+        GameObject main = ShowcaseKit.AddMainCamera(scene).gameObject;
         main.transform.position = new Vector3(0, 7, -16);
         main.transform.LookAt(new Vector3(0, 0.5f, 0));
 

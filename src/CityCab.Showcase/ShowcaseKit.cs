@@ -3,10 +3,11 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Physics;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
+using CityCab.Game.Content;
 
 namespace CityCab.Showcase;
 
-/// <summary>The pieces the check scenes are built from: a sun, a drawn shape, and a solid box. Scene building only.</summary>
+/// <summary>The pieces the check scenes are built from: a sun, the main camera, a drawn shape, and a solid box. Scene building only.</summary>
 internal static class ShowcaseKit
 {
     /// <summary>A directional light named "Sun", turned to <paramref name="eulerAngles"/>.</summary>
@@ -15,6 +16,16 @@ internal static class ShowcaseKit
         GameObject sun = scene.CreateGameObject("Sun");
         sun.transform.localEulerAngles = eulerAngles;
         sun.AddComponent<Light>().intensity = intensity;
+    }
+
+    /// <summary>The scene's main camera, on an object named "Main Camera" tagged as such, clearing to the sky colour.</summary>
+    public static Camera AddMainCamera(Scene scene)
+    {
+        GameObject main = scene.CreateGameObject("Main Camera");
+        main.tag = Camera.MainCameraTag;
+        Camera cam = main.AddComponent<Camera>();
+        cam.backgroundColor = CityPalette.sky;
+        return cam;
     }
 
     /// <summary>
