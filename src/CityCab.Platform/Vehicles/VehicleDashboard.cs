@@ -20,6 +20,8 @@ public sealed class VehicleDashboard : Behaviour
     private string? _shownGear;
     private int _shownEngine = -1;
     private float _hintLeft;
+    private float _blockedFor;
+    private string? _shownHint;
 
     /// <summary>The scene's controller, set by the scene; null for none (no fuel reading, and the engine button only toggles engines).</summary>
     public IVehicleSceneController? sceneController { get; set; }
@@ -48,6 +50,12 @@ public sealed class VehicleDashboard : Behaviour
     /// <summary>What the hint says when the player presses the gas with the engine stopped.</summary>
     public const string EngineOffHint = "The engine is off: press ENGINE (or E) to start it";
 
+    /// <summary>What the hint says when the gas has been held for a while and the taxi goes nowhere.</summary>
+    public const string BlockedHint = "Stuck? Press G (or the gear button) to reverse";
+
+    /// <summary>How long the gas must push a standing car in a forward gear before <see cref="BlockedHint"/> shows, seconds of game time.</summary>
+    public const float BlockedSeconds = 1.5f;
+
     /// <summary>The engine button's colour while the engine runs.</summary>
     public static readonly Color engineOnColor = new(0.2f, 0.62f, 0.3f, 0.95f);
 
@@ -65,6 +73,9 @@ public sealed class VehicleDashboard : Behaviour
 
     /// <summary>Shown for <see cref="engineHintSeconds"/> when the gas is pressed while the engine is stopped; null for none.</summary>
     public GameObject? engineHint { get; set; }
+
+    /// <summary>The hint's text, which says <see cref="EngineOffHint"/> or <see cref="BlockedHint"/>; null leaves the text as built.</summary>
+    public Text? engineHintText { get; set; }
 
     /// <summary>How long the engine hint stays up after the gas was last pressed with the engine off, seconds of real time.</summary>
     public float engineHintSeconds { get; set; } = 2.5f;
@@ -169,8 +180,15 @@ public sealed class VehicleDashboard : Behaviour
         if (!v.engineRunning && v.gasInput > 0.1f)
         {
             _hintLeft = engineHintSeconds;
+            SetHintText(EngineOffHint);
         }
-        else if (v.engineRunning)
+        else if (Blocked(v))
+        {
+            // Nose against a wall or a car: the gas only pushes, and reverse is a gear, not the brake.
+            _hintLeft = engineHintSeconds;
+            SetHintText(BlockedHint);
+        }
+        else if (v.engineRunning && _shownHint != BlockedHint)
         {
             _hintLeft = 0f;
         }
@@ -179,6 +197,27 @@ public sealed class VehicleDashboard : Behaviour
             _hintLeft -= Time.unscaledDeltaTime;
         }
         ShowEngineHint(_hintLeft > 0f);
+    }
+
+    // True once the gas has pushed a standing car in a forward gear for BlockedSeconds.
+    private bool Blocked(VehicleController v)
+    {
+        bool pushing = v.engineRunning && v.canControl && v.selectedGear >= 0 && v.gasInput > 0.5f && v.speed < 1f;
+        _blockedFor = pushing ? _blockedFor + Time.deltaTime : 0f;
+        return _blockedFor >= BlockedSeconds;
+    }
+
+    private void SetHintText(string text)
+    {
+        if (_shownHint == text)
+        {
+            return;
+        }
+        _shownHint = text;
+        if (engineHintText is not null)
+        {
+            engineHintText.text = text;
+        }
     }
 
     private void ShowEngineHint(bool shown)

@@ -65,6 +65,7 @@ public static class VehicleHud
         Text hintText = Label(host, "Engine Hint Text", hint, Vector2.Zero, new Vector2(430, 40), VehicleDashboard.EngineOffHint, 18);
         hintText.color = _accent;
         dashboard.engineHint = hint.gameObject;
+        dashboard.engineHintText = hintText;
         hint.gameObject.SetActive(false);
 
         // Controls.

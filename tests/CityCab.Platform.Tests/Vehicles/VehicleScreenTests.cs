@@ -234,6 +234,36 @@ public sealed class VehicleScreenTests
     }
 
     [Fact]
+    public void Gas_held_against_a_wall_says_how_to_back_away_and_driving_off_answers_it()
+    {
+        // A wall just in front of the car's nose.
+        var rig = new VehicleRig(scene =>
+        {
+            GameObject wall = scene.CreateGameObject("Wall");
+            wall.transform.position = new Vector3(0, 1f, 3.2f);
+            wall.transform.localScale = new Vector3(10f, 2f, 1f);
+            wall.AddComponent<BoxCollider>();
+        });
+        (VehicleDashboard dash, _) = VehicleHud.Build(rig.host, null);
+        rig.car.semiAutomaticGear = true; // as in the game: reverse is a gear the player picks
+        rig.host.StepFrames(2);
+
+        rig.host.input.FeedKey(KeyCode.W, true);
+        rig.host.StepSeconds(0.8f);
+        Assert.False(dash.engineHint!.activeSelf, "a moment's push is not being stuck");
+        rig.host.StepSeconds(1.5f);
+        Assert.True(rig.car.speed < 1f, $"the wall holds the car ({rig.car.speed:0.0} km/h)");
+        Assert.True(dash.engineHint.activeSelf);
+        Assert.Equal(VehicleDashboard.BlockedHint, dash.engineHintText!.text);
+
+        // Reverse, as the hint says: the car backs off and the hint goes.
+        rig.car.ChangeGear(-1);
+        rig.host.StepSeconds(4f);
+        Assert.True(rig.car.speed > 1f);
+        Assert.False(dash.engineHint.activeSelf);
+    }
+
+    [Fact]
     public void Tilt_on_the_desktop_steers_by_the_right_dragged_mouse_and_a_click_on_a_pedal_never_steers()
     {
         var rig = new VehicleRig();
