@@ -26,13 +26,11 @@ public sealed class CityBlockScene : SceneDefinition
         GameRandom random = scene.host.random;
         scene.host.rendering.ambient = new Color(0.42f, 0.45f, 0.52f);
 
-        GameObject sun = scene.CreateGameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 1.05f;
+        ShowcaseKit.AddSun(scene, new Vector3(50f, -30f, 0f));
 
         float pitch = BlockSize + StreetWidth;
         float extent = Blocks * pitch;
-        AddStatic(scene, "Ground", Primitives.cube, CityPalette.asphalt, new Vector3(0, -0.5f, 0), new Vector3(extent + 40f, 1f, extent + 40f));
+        ShowcaseKit.AddShape(scene, "Ground", Primitives.cube, CityPalette.asphalt, new Vector3(0, -0.5f, 0), new Vector3(extent + 40f, 1f, extent + 40f), isStatic: true);
 
         Material[] walls = [CityPalette.concrete, CityPalette.brick, CityPalette.sand, CityPalette.glass, CityPalette.slate];
         float start = -extent * 0.5f + StreetWidth * 0.5f;
@@ -41,7 +39,7 @@ public sealed class CityBlockScene : SceneDefinition
             for (int bz = 0; bz < Blocks; bz++)
             {
                 float x0 = start + bx * pitch, z0 = start + bz * pitch;
-                AddStatic(scene, "Sidewalk", Primitives.cube, CityPalette.sidewalk, new Vector3(x0 + BlockSize * 0.5f, 0.1f, z0 + BlockSize * 0.5f), new Vector3(BlockSize, 0.2f, BlockSize));
+                ShowcaseKit.AddShape(scene, "Sidewalk", Primitives.cube, CityPalette.sidewalk, new Vector3(x0 + BlockSize * 0.5f, 0.1f, z0 + BlockSize * 0.5f), new Vector3(BlockSize, 0.2f, BlockSize), isStatic: true);
                 // A 3x3 lot grid per block, a few lots left as parks.
                 for (int lx = 0; lx < 3; lx++)
                 {
@@ -50,15 +48,15 @@ public sealed class CityBlockScene : SceneDefinition
                         float cx = x0 + 4f + lx * 8f, cz = z0 + 4f + lz * 8f;
                         if (random.Range(0, 10) == 0)
                         {
-                            AddStatic(scene, "Park", Primitives.cube, CityPalette.grass, new Vector3(cx, 0.25f, cz), new Vector3(7f, 0.1f, 7f));
-                            AddStatic(scene, "Tree", Primitives.sphere, CityPalette.leaves, new Vector3(cx, 2.5f, cz), new Vector3(3.5f, 3.5f, 3.5f));
+                            ShowcaseKit.AddShape(scene, "Park", Primitives.cube, CityPalette.grass, new Vector3(cx, 0.25f, cz), new Vector3(7f, 0.1f, 7f), isStatic: true);
+                            ShowcaseKit.AddShape(scene, "Tree", Primitives.sphere, CityPalette.leaves, new Vector3(cx, 2.5f, cz), new Vector3(3.5f, 3.5f, 3.5f), isStatic: true);
                             continue;
                         }
                         float height = 4f + random.Range(0f, 1f) * random.Range(0f, 1f) * 34f;
                         float w = random.Range(5f, 7f), d = random.Range(5f, 7f);
                         Material wall = walls[random.Range(0, walls.Length)];
-                        AddStatic(scene, "Building", Primitives.cube, wall, new Vector3(cx, 0.2f + height * 0.5f, cz), new Vector3(w, height, d));
-                        AddStatic(scene, "Roof", Primitives.cube, CityPalette.roof, new Vector3(cx, 0.2f + height + 0.15f, cz), new Vector3(w * 0.9f, 0.3f, d * 0.9f));
+                        ShowcaseKit.AddShape(scene, "Building", Primitives.cube, wall, new Vector3(cx, 0.2f + height * 0.5f, cz), new Vector3(w, height, d), isStatic: true);
+                        ShowcaseKit.AddShape(scene, "Roof", Primitives.cube, CityPalette.roof, new Vector3(cx, 0.2f + height + 0.15f, cz), new Vector3(w * 0.9f, 0.3f, d * 0.9f), isStatic: true);
                     }
                 }
             }
@@ -68,8 +66,8 @@ public sealed class CityBlockScene : SceneDefinition
         for (int i = 0; i <= Blocks; i++)
         {
             float s = start - StreetWidth * 0.5f + i * pitch;
-            AddStatic(scene, "Marking", Primitives.cube, CityPalette.marking, new Vector3(s, 0.02f, 0), new Vector3(0.3f, 0.04f, extent));
-            AddStatic(scene, "Marking", Primitives.cube, CityPalette.marking, new Vector3(0, 0.02f, s), new Vector3(extent, 0.04f, 0.3f));
+            ShowcaseKit.AddShape(scene, "Marking", Primitives.cube, CityPalette.marking, new Vector3(s, 0.02f, 0), new Vector3(0.3f, 0.04f, extent), isStatic: true);
+            ShowcaseKit.AddShape(scene, "Marking", Primitives.cube, CityPalette.marking, new Vector3(0, 0.02f, s), new Vector3(extent, 0.04f, 0.3f), isStatic: true);
         }
 
         for (int i = 0; i < 8; i++)
@@ -82,12 +80,10 @@ public sealed class CityBlockScene : SceneDefinition
             AddBody(scene, car.transform, i % 2 == 0 ? CityPalette.taxi : CityPalette.carRed);
         }
 
-        GameObject camera = scene.CreateGameObject("Main Camera");
-        camera.tag = Camera.MainCameraTag;
-        var cam = camera.AddComponent<Camera>();
+        Camera cam = ShowcaseKit.AddMainCamera(scene);
+        GameObject camera = cam.gameObject;
         cam.fieldOfView = 55f;
         cam.farClipPlane = 600f;
-        cam.backgroundColor = CityPalette.sky;
         var orbit = camera.AddComponent<OrbitCamera>();
         orbit.radius = extent * 0.75f;
         orbit.height = extent * 0.38f;
@@ -95,30 +91,9 @@ public sealed class CityBlockScene : SceneDefinition
         scene.CreateGameObject("Label").AddComponent<PreviewLabel>();
     }
 
-    private static void AddStatic(Scene scene, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        GameObject obj = scene.CreateGameObject(name);
-        obj.isStatic = true;
-        obj.transform.localPosition = position;
-        obj.transform.localScale = scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.material = material;
-    }
-
     private static void AddBody(Scene scene, Transform car, Material paint)
     {
-        GameObject body = scene.CreateGameObject("Body", car);
-        body.transform.localPosition = new Vector3(0, 0.75f, 0);
-        body.transform.localScale = new Vector3(1.9f, 0.9f, 4.2f);
-        var r = body.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = paint;
-        GameObject cabin = scene.CreateGameObject("Cabin", car);
-        cabin.transform.localPosition = new Vector3(0, 1.45f, -0.2f);
-        cabin.transform.localScale = new Vector3(1.6f, 0.6f, 2.2f);
-        var c = cabin.AddComponent<MeshRenderer>();
-        c.mesh = Primitives.cube;
-        c.material = CityPalette.windows;
+        ShowcaseKit.AddShape(scene, "Body", Primitives.cube, paint, new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.9f, 4.2f), isStatic: false, car);
+        ShowcaseKit.AddShape(scene, "Cabin", Primitives.cube, CityPalette.windows, new Vector3(0, 1.45f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), isStatic: false, car);
     }
 }

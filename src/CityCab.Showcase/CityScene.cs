@@ -1,7 +1,6 @@
 using CityCab.Engine.Core;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
-using CityCab.Game.Content;
 using CityCab.Game.Content.City;
 using CityCab.Platform.Traffic;
 using CityCab.Showcase.City;
@@ -23,12 +22,10 @@ public sealed class CityScene : SceneDefinition
         builder.Build();
 
         GameObject ground = scene.CreateGameObject("CameraGroundPoint");
-        GameObject camera = scene.CreateGameObject("Main Camera");
-        camera.tag = Camera.MainCameraTag;
-        var cam = camera.AddComponent<Camera>();
+        Camera cam = ShowcaseKit.AddMainCamera(scene);
+        GameObject camera = cam.gameObject;
         cam.fieldOfView = 55f;
         cam.farClipPlane = 700f;
-        cam.backgroundColor = CityPalette.sky;
         camera.AddComponent<CityFlyover>().groundPoint = ground.transform;
 
         GameObject traffic = scene.CreateGameObject("Traffic");

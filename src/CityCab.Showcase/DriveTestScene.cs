@@ -27,12 +27,10 @@ public sealed class DriveTestScene : SceneDefinition
     public override void Build(Scene scene)
     {
         scene.host.rendering.ambient = new Color(0.45f, 0.47f, 0.52f);
-        GameObject sun = scene.CreateGameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 1.05f;
+        ShowcaseKit.AddSun(scene, new Vector3(50f, -30f, 0f));
 
-        Solid(scene, "Grass", CityPalette.grass, new Vector3(0, -0.55f, 0), Quaternion.Identity, new Vector3(400, 1, 400), "Road");
-        Solid(scene, "Lot", CityPalette.asphalt, new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(120, 1, 120), "Road");
+        ShowcaseKit.AddSolid(scene, "Grass", CityPalette.grass, new Vector3(0, -0.55f, 0), Quaternion.Identity, new Vector3(400, 1, 400), tag: "Road");
+        ShowcaseKit.AddSolid(scene, "Lot", CityPalette.asphalt, new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(120, 1, 120), tag: "Road");
         for (int i = -5; i <= 5; i++)
         {
             Decal(scene, new Vector3(i * 8f, 0.01f, 30f), new Vector3(0.15f, 0.02f, 5f));
@@ -45,20 +43,20 @@ public sealed class DriveTestScene : SceneDefinition
         // Curbs along a street edge, low enough to mount.
         for (int i = 0; i < 6; i++)
         {
-            Solid(scene, "Curb", CityPalette.sidewalk, new Vector3(-12f, 0.07f, -20f + (i * 6.2f)), Quaternion.Identity, new Vector3(0.4f, 0.15f, 6f), "Curb");
+            ShowcaseKit.AddSolid(scene, "Curb", CityPalette.sidewalk, new Vector3(-12f, 0.07f, -20f + (i * 6.2f)), Quaternion.Identity, new Vector3(0.4f, 0.15f, 6f), tag: "Curb");
         }
-        Solid(scene, "Sidewalk", CityPalette.sidewalk, new Vector3(-16f, 0.07f, -4.5f), Quaternion.Identity, new Vector3(7.6f, 0.15f, 37f), "Road");
+        ShowcaseKit.AddSolid(scene, "Sidewalk", CityPalette.sidewalk, new Vector3(-16f, 0.07f, -4.5f), Quaternion.Identity, new Vector3(7.6f, 0.15f, 37f), tag: "Road");
 
         // Ramps: a gentle one and a steep kicker.
-        Solid(scene, "Ramp", CityPalette.concrete, new Vector3(14f, 0.6f, 10f), EulerAngles.ToQuaternion(-8f, 0f, 0f), new Vector3(6f, 0.4f, 10f), "Road");
-        Solid(scene, "Ramp Top", CityPalette.concrete, new Vector3(14f, 1.1f, 19f), Quaternion.Identity, new Vector3(6f, 0.4f, 8f), "Road");
-        Solid(scene, "Kicker", CityPalette.slate, new Vector3(-20f, 0.5f, 30f), EulerAngles.ToQuaternion(-14f, 90f, 0f), new Vector3(5f, 0.3f, 5f), "Road");
+        ShowcaseKit.AddSolid(scene, "Ramp", CityPalette.concrete, new Vector3(14f, 0.6f, 10f), EulerAngles.ToQuaternion(-8f, 0f, 0f), new Vector3(6f, 0.4f, 10f), tag: "Road");
+        ShowcaseKit.AddSolid(scene, "Ramp Top", CityPalette.concrete, new Vector3(14f, 1.1f, 19f), Quaternion.Identity, new Vector3(6f, 0.4f, 8f), tag: "Road");
+        ShowcaseKit.AddSolid(scene, "Kicker", CityPalette.slate, new Vector3(-20f, 0.5f, 30f), EulerAngles.ToQuaternion(-14f, 90f, 0f), new Vector3(5f, 0.3f, 5f), tag: "Road");
 
         // Walls and boxes to bump into.
-        Solid(scene, "Wall", CityPalette.brick, new Vector3(0, 1.5f, 60f), Quaternion.Identity, new Vector3(120, 3, 1), "Wall");
-        Solid(scene, "Wall", CityPalette.brick, new Vector3(0, 1.5f, -60f), Quaternion.Identity, new Vector3(120, 3, 1), "Wall");
-        Solid(scene, "Wall", CityPalette.brick, new Vector3(60f, 1.5f, 0), Quaternion.Identity, new Vector3(1, 3, 120), "Wall");
-        Solid(scene, "Wall", CityPalette.brick, new Vector3(-60f, 1.5f, 0), Quaternion.Identity, new Vector3(1, 3, 120), "Wall");
+        ShowcaseKit.AddSolid(scene, "Wall", CityPalette.brick, new Vector3(0, 1.5f, 60f), Quaternion.Identity, new Vector3(120, 3, 1), tag: "Wall");
+        ShowcaseKit.AddSolid(scene, "Wall", CityPalette.brick, new Vector3(0, 1.5f, -60f), Quaternion.Identity, new Vector3(120, 3, 1), tag: "Wall");
+        ShowcaseKit.AddSolid(scene, "Wall", CityPalette.brick, new Vector3(60f, 1.5f, 0), Quaternion.Identity, new Vector3(1, 3, 120), tag: "Wall");
+        ShowcaseKit.AddSolid(scene, "Wall", CityPalette.brick, new Vector3(-60f, 1.5f, 0), Quaternion.Identity, new Vector3(1, 3, 120), tag: "Wall");
         for (int i = 0; i < 6; i++)
         {
             Crate(scene, new Vector3(6f + ((i % 3) * 1.3f), 0.6f + ((i / 3) * 1.2f), -6f), _crates[i % _crates.Length]);
@@ -68,10 +66,8 @@ public sealed class DriveTestScene : SceneDefinition
         parked.KillEngine();
         VehicleController taxi = DriveTestTaxi.Build(scene, "Taxi", new Vector3(0f, 0f, -20f), 0f, CityPalette.taxi, player: true);
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        var cam = main.AddComponent<Camera>();
-        cam.backgroundColor = CityPalette.sky;
+        Camera cam = ShowcaseKit.AddMainCamera(scene);
+        GameObject main = cam.gameObject;
         cam.fieldOfView = 60f;
         main.AddComponent<Engine.Audio.AudioListener>();
         var follow = main.AddComponent<VehicleCamera>();
@@ -87,38 +83,14 @@ public sealed class DriveTestScene : SceneDefinition
         controls.ChangeController(1);
     }
 
-    private static void Solid(Scene scene, string name, Material material, Vector3 position, Quaternion rotation, Vector3 size, string tag)
-    {
-        GameObject obj = scene.CreateGameObject(name);
-        obj.isStatic = true;
-        obj.tag = tag;
-        obj.transform.SetPositionAndRotation(position, rotation);
-        obj.transform.localScale = size;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = material;
-        obj.AddComponent<BoxCollider>();
-    }
-
     private static void Decal(Scene scene, Vector3 position, Vector3 size)
     {
-        GameObject obj = scene.CreateGameObject("Line");
-        obj.isStatic = true;
-        obj.transform.position = position;
-        obj.transform.localScale = size;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = _lines;
+        ShowcaseKit.AddShape(scene, "Line", Primitives.cube, _lines, position, size, isStatic: true);
     }
 
     private static void Crate(Scene scene, Vector3 position, Material material)
     {
-        GameObject crate = scene.CreateGameObject("Box");
-        crate.transform.position = position;
-        crate.transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);
-        var r = crate.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = material;
+        GameObject crate = ShowcaseKit.AddShape(scene, "Box", Primitives.cube, material, position, new Vector3(1.1f, 1.1f, 1.1f), isStatic: false);
         crate.AddComponent<BoxCollider>();
         var body = crate.AddComponent<Rigidbody>();
         body.mass = 40f;

@@ -29,17 +29,15 @@ public sealed class MiniMapToyScene : SceneDefinition
     public override void Build(Scene scene)
     {
         scene.host.rendering.ambient = new Color(0.42f, 0.45f, 0.52f);
-        GameObject sun = scene.CreateGameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(55f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 1.05f;
+        ShowcaseKit.AddSun(scene, new Vector3(55f, -30f, 0f));
 
-        Box(scene, "Ground", CityPalette.grass, new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        ShowcaseKit.AddShape(scene, "Ground", Primitives.cube, CityPalette.grass, new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), isStatic: true);
         // The ring road, and one avenue across the block.
-        Box(scene, "Road N", CityPalette.asphalt, new Vector3(0, 0.02f, Ring), new Vector3(2 * Ring + 10, 0.05f, 10));
-        Box(scene, "Road S", CityPalette.asphalt, new Vector3(0, 0.02f, -Ring), new Vector3(2 * Ring + 10, 0.05f, 10));
-        Box(scene, "Road E", CityPalette.asphalt, new Vector3(Ring, 0.02f, 0), new Vector3(10, 0.05f, 2 * Ring + 10));
-        Box(scene, "Road W", CityPalette.asphalt, new Vector3(-Ring, 0.02f, 0), new Vector3(10, 0.05f, 2 * Ring + 10));
-        Box(scene, "Avenue", CityPalette.asphalt, new Vector3(0, 0.02f, 0), new Vector3(10, 0.05f, 2 * Ring));
+        ShowcaseKit.AddShape(scene, "Road N", Primitives.cube, CityPalette.asphalt, new Vector3(0, 0.02f, Ring), new Vector3(2 * Ring + 10, 0.05f, 10), isStatic: true);
+        ShowcaseKit.AddShape(scene, "Road S", Primitives.cube, CityPalette.asphalt, new Vector3(0, 0.02f, -Ring), new Vector3(2 * Ring + 10, 0.05f, 10), isStatic: true);
+        ShowcaseKit.AddShape(scene, "Road E", Primitives.cube, CityPalette.asphalt, new Vector3(Ring, 0.02f, 0), new Vector3(10, 0.05f, 2 * Ring + 10), isStatic: true);
+        ShowcaseKit.AddShape(scene, "Road W", Primitives.cube, CityPalette.asphalt, new Vector3(-Ring, 0.02f, 0), new Vector3(10, 0.05f, 2 * Ring + 10), isStatic: true);
+        ShowcaseKit.AddShape(scene, "Avenue", Primitives.cube, CityPalette.asphalt, new Vector3(0, 0.02f, 0), new Vector3(10, 0.05f, 2 * Ring), isStatic: true);
         Material[] walls = [CityPalette.concrete, CityPalette.brick, CityPalette.sand, CityPalette.glass, CityPalette.slate];
         int n = 0;
         for (int x = -1; x <= 1; x += 2)
@@ -47,8 +45,8 @@ public sealed class MiniMapToyScene : SceneDefinition
             for (int z = -1; z <= 1; z += 2)
             {
                 float h = 8f + 6f * ((n * 7) % 4);
-                Box(scene, "Building", walls[n++ % walls.Length], new Vector3(x * 20f, h * 0.5f, z * 20f), new Vector3(22, h, 22));
-                Box(scene, "Building", walls[n++ % walls.Length], new Vector3(x * 70f, h * 0.4f, z * 70f), new Vector3(30, h * 0.8f, 30));
+                ShowcaseKit.AddShape(scene, "Building", Primitives.cube, walls[n++ % walls.Length], new Vector3(x * 20f, h * 0.5f, z * 20f), new Vector3(22, h, 22), isStatic: true);
+                ShowcaseKit.AddShape(scene, "Building", Primitives.cube, walls[n++ % walls.Length], new Vector3(x * 70f, h * 0.4f, z * 70f), new Vector3(30, h * 0.8f, 30), isStatic: true);
             }
         }
 
@@ -88,9 +86,7 @@ public sealed class MiniMapToyScene : SceneDefinition
         map.viewSize = 55f;
         mapObject.AddComponent<ToyRoute>().map = map;
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        main.AddComponent<Camera>().backgroundColor = CityPalette.sky;
+        GameObject main = ShowcaseKit.AddMainCamera(scene).gameObject;
         main.transform.position = new Vector3(75, 55, -85);
         main.transform.LookAt(new Vector3(0, 0, 0));
     }
@@ -132,17 +128,6 @@ public sealed class MiniMapToyScene : SceneDefinition
     {
         GameObject obj = scene.CreateGameObject("Part", parent);
         obj.transform.localPosition = local;
-        obj.transform.localScale = size;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = material;
-    }
-
-    private static void Box(Scene scene, string name, Material material, Vector3 position, Vector3 size)
-    {
-        GameObject obj = scene.CreateGameObject(name);
-        obj.isStatic = true;
-        obj.transform.position = position;
         obj.transform.localScale = size;
         var r = obj.AddComponent<MeshRenderer>();
         r.mesh = Primitives.cube;

@@ -24,13 +24,11 @@ public sealed class PhysicsToyScene : SceneDefinition
     public override void Build(Scene scene)
     {
         scene.host.rendering.ambient = new Color(0.42f, 0.45f, 0.52f);
-        GameObject sun = scene.CreateGameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 1.05f;
+        ShowcaseKit.AddSun(scene, new Vector3(50f, -30f, 0f));
 
-        Solid(scene, "Floor", CityPalette.asphalt, new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(30, 1, 30));
+        ShowcaseKit.AddSolid(scene, "Floor", CityPalette.asphalt, new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(30, 1, 30));
         // Tilted 20 degrees so that its far (+Z) end is high and crates slide toward the camera.
-        Solid(scene, "Ramp", CityPalette.sidewalk, new Vector3(0, 1.6f, 3f), EulerAngles.ToQuaternion(-20f, 0f, 0f), new Vector3(6, 0.4f, 8));
+        ShowcaseKit.AddSolid(scene, "Ramp", CityPalette.sidewalk, new Vector3(0, 1.6f, 3f), EulerAngles.ToQuaternion(-20f, 0f, 0f), new Vector3(6, 0.4f, 8));
 
         GameObject pad = scene.CreateGameObject("Pad");
         pad.transform.position = new Vector3(0, 0.03f, -4.5f);
@@ -48,25 +46,9 @@ public sealed class PhysicsToyScene : SceneDefinition
 
         scene.CreateGameObject("Dropper").AddComponent<CrateDropper>();
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        main.AddComponent<Camera>().backgroundColor = CityPalette.sky;
+        GameObject main = ShowcaseKit.AddMainCamera(scene).gameObject;
         main.transform.position = new Vector3(9, 8, -15);
         main.transform.LookAt(new Vector3(0, 1, -1));
-    }
-
-    private static void Solid(Scene scene, string name, Material material, Vector3 position, Quaternion rotation, Vector3 size)
-    {
-        GameObject obj = scene.CreateGameObject(name);
-        obj.isStatic = true;
-        obj.transform.position = position;
-        obj.transform.rotation = rotation;
-        obj.transform.localScale = size;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = material;
-        // A unit box scaled by the transform, like the cube it is drawn with.
-        obj.AddComponent<BoxCollider>();
     }
 
     /// <summary>Turns the pad red while any collider is inside the zone.</summary>

@@ -18,25 +18,20 @@ public sealed class ShapesScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        GameObject sun = scene.CreateGameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(45f, 30f, 0f);
-        sun.AddComponent<Light>();
+        ShowcaseKit.AddSun(scene, new Vector3(45f, 30f, 0f), 1f);
 
-        AddShape(scene, "Floor", Primitives.plane, CityPalette.sidewalk, new Vector3(0, 0, 0), new Vector3(30, 1, 14), isStatic: true);
-        AddShape(scene, "Cube", Primitives.cube, CityPalette.taxi, new Vector3(-8, 1, 0), Vector3.One * 2f);
-        AddShape(scene, "Sphere", Primitives.sphere, CityPalette.carRed, new Vector3(-4, 1, 0), Vector3.One * 2f);
-        AddShape(scene, "Cylinder", Primitives.cylinder, CityPalette.glass, new Vector3(0, 1, 0), new Vector3(2, 2, 2));
-        AddShape(scene, "Pyramid", Pyramid(), CityPalette.grass, new Vector3(4, 0, 0), new Vector3(2.4f, 2.4f, 2.4f));
-        GameObject spinner = AddShape(scene, "Spinner", Primitives.cube, CityPalette.brick, new Vector3(8, 1.2f, 0), new Vector3(1.6f, 1.6f, 1.6f));
+        ShowcaseKit.AddShape(scene, "Floor", Primitives.plane, CityPalette.sidewalk, new Vector3(0, 0, 0), new Vector3(30, 1, 14), isStatic: true);
+        ShowcaseKit.AddShape(scene, "Cube", Primitives.cube, CityPalette.taxi, new Vector3(-8, 1, 0), Vector3.One * 2f, isStatic: false);
+        ShowcaseKit.AddShape(scene, "Sphere", Primitives.sphere, CityPalette.carRed, new Vector3(-4, 1, 0), Vector3.One * 2f, isStatic: false);
+        ShowcaseKit.AddShape(scene, "Cylinder", Primitives.cylinder, CityPalette.glass, new Vector3(0, 1, 0), new Vector3(2, 2, 2), isStatic: false);
+        ShowcaseKit.AddShape(scene, "Pyramid", Pyramid(), CityPalette.grass, new Vector3(4, 0, 0), new Vector3(2.4f, 2.4f, 2.4f), isStatic: false);
+        GameObject spinner = ShowcaseKit.AddShape(scene, "Spinner", Primitives.cube, CityPalette.brick, new Vector3(8, 1.2f, 0), new Vector3(1.6f, 1.6f, 1.6f), isStatic: false);
         spinner.AddComponent<Spin>();
         // One cube per axis end, so the handedness shows: red at +X, blue at +Z.
-        AddShape(scene, "PlusX", Primitives.cube, new Material(Color.red), new Vector3(12, 0.3f, 0), Vector3.One * 0.6f);
-        AddShape(scene, "PlusZ", Primitives.cube, new Material(Color.blue), new Vector3(0, 0.3f, 5), Vector3.One * 0.6f);
+        ShowcaseKit.AddShape(scene, "PlusX", Primitives.cube, new Material(Color.red), new Vector3(12, 0.3f, 0), Vector3.One * 0.6f, isStatic: false);
+        ShowcaseKit.AddShape(scene, "PlusZ", Primitives.cube, new Material(Color.blue), new Vector3(0, 0.3f, 5), Vector3.One * 0.6f, isStatic: false);
 
-        GameObject main = scene.CreateGameObject("Main Camera");
-        main.tag = Camera.MainCameraTag;
-        var cam = main.AddComponent<Camera>();
-        cam.backgroundColor = CityPalette.sky;
+        GameObject main = ShowcaseKit.AddMainCamera(scene).gameObject;
         main.transform.position = new Vector3(0, 7, -16);
         main.transform.LookAt(new Vector3(0, 0.5f, 0));
 
@@ -49,18 +44,6 @@ public sealed class ShapesScene : SceneDefinition
         ortho.backgroundColor = Color.FromBytes(40, 44, 52);
         top.transform.position = new Vector3(0, 20, 0);
         top.transform.localEulerAngles = new Vector3(90, 0, 0);
-    }
-
-    private static GameObject AddShape(Scene scene, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool isStatic = false)
-    {
-        GameObject obj = scene.CreateGameObject(name);
-        obj.isStatic = isStatic;
-        obj.transform.localPosition = position;
-        obj.transform.localScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        return obj;
     }
 
     /// <summary>A square pyramid built by hand: the custom-mesh path.</summary>

@@ -20,21 +20,7 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        // A port can be taken between the probe and the listener's start; try a few.
-        for (int attempt = 0; ; attempt++)
-        {
-            port = FreePort();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-            }
-        }
+        port = Listen(_listener);
         root = $"http://127.0.0.1:{port}";
         _loop = Task.Run(ServeAsync);
     }
@@ -117,6 +103,26 @@ public sealed class LoopbackServer : IDisposable
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException or OperationCanceledException)
         {
             // The client gave up first, or the server is stopping.
+        }
+    }
+
+    /// <summary>Starts <paramref name="listener"/> on a free port of 127.0.0.1 and returns the port.</summary>
+    public static int Listen(HttpListener listener)
+    {
+        // A port can be taken between the probe and the listener's start; try a few.
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = FreePort();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return port;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+            }
         }
     }
 

@@ -34,7 +34,9 @@ internal static unsafe class DisplayProbe
         }
     }
 
-    /// <summary>Null when a window can be opened, otherwise why not. Cost: one X connection (about a millisecond).</summary>
+    private static IntPtr _keptConnection;
+
+    /// <summary>Null when a window can be opened, otherwise why not. Cost: one X connection (about a millisecond), made once and kept.</summary>
     internal static string? WhyNoDisplay()
     {
         if (!OperatingSystem.IsLinux())
@@ -46,6 +48,10 @@ internal static unsafe class DisplayProbe
         {
             return "no X display: DISPLAY is not set (under a headless session, run through xvfb-run)";
         }
+        if (_keptConnection != IntPtr.Zero)
+        {
+            return null;
+        }
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
         {
             return "no X display: libX11.so.6 is not installed";
@@ -53,22 +59,22 @@ internal static unsafe class DisplayProbe
         try
         {
             var open = (delegate* unmanaged[Cdecl]<sbyte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             IntPtr connection = open(null);
             if (connection == IntPtr.Zero)
             {
+                NativeLibrary.Free(x11);
                 return $"cannot connect to the X display '{display}'";
             }
-            close(connection);
+            // Kept open for the life of the process, with the library: an X server started for one
+            // run (xvfb-run) resets when its last client leaves, and a window opened after another
+            // closed would meet the server mid-reset, which crashes inside raylib's InitWindow.
+            _keptConnection = connection;
             return null;
         }
         catch (EntryPointNotFoundException)
         {
-            return "no X display: libX11.so.6 lacks XOpenDisplay";
-        }
-        finally
-        {
             NativeLibrary.Free(x11);
+            return "no X display: libX11.so.6 lacks XOpenDisplay";
         }
     }
 }

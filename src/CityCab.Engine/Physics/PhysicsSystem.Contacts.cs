@@ -24,23 +24,34 @@ public sealed partial class PhysicsSystem
         public float separation;
     }
 
-    private HashSet<long> _touching = [];
-    private HashSet<long> _touchingNext = [];
+    // Pairs that touched lately, with the physics time of their last contact point. A pair stays
+    // here (and begins no new collision) until it has gone without contact for the release time.
+    private readonly Dictionary<long, double> _touching = [];
+    private readonly HashSet<long> _touchingNow = [];
+    private double _contactClock;
     private CollisionEvent[] _collisionEvents = new CollisionEvent[16];
     private int _collisionEventCount;
     private RawContact[] _rawContacts = new RawContact[64];
     private int _rawContactCount;
 
     /// <summary>
-    /// Walks the world's contacts after the step. Pairs of colliders touching now but not after the
-    /// last step become collision events; a pair over several shape pairs (a mesh's triangles) is
-    /// one event with all their points.
+    /// Walks the world's contacts after the step. Pairs of colliders touching now that were not
+    /// touching within the release time become collision events; a pair over several shape pairs
+    /// (a mesh's triangles) is one event with all their points.
     /// </summary>
-    private void CollectCollisions()
+    /// <remarks>
+    /// A resting contact loses its points now and then without the bodies really parting: a
+    /// kinematic car re-placed a hair further on, a body settling on its springs, the solver pushing
+    /// a pressed box out by a millimetre. Counting each such step as a parting would report one
+    /// touch as a stream of new collisions, so a pair parts only after it has gone without contact
+    /// for <see cref="collisionReleaseTime"/>.
+    /// </remarks>
+    private void CollectCollisions(float stepSeconds)
     {
         _collisionEventCount = 0;
         _rawContactCount = 0;
-        _touchingNext.Clear();
+        _touchingNow.Clear();
+        _contactClock += stepSeconds;
         Span<ContactData> contacts = _world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -54,9 +65,11 @@ public sealed partial class PhysicsSystem
             Collider c1 = s1.collider, c2 = s2.collider;
             long key = PairKey(c1, c2);
             int eventIndex;
-            if (_touchingNext.Add(key))
+            if (_touchingNow.Add(key))
             {
-                if (_touching.Contains(key))
+                bool touchingAlready = _touching.ContainsKey(key);
+                _touching[key] = _contactClock;
+                if (touchingAlready)
                 {
                     continue;
                 }
@@ -72,7 +85,38 @@ public sealed partial class PhysicsSystem
             }
             AddContacts(ref cd, ref _collisionEvents[eventIndex], c1);
         }
-        (_touching, _touchingNext) = (_touchingNext, _touching);
+        ReleaseParted();
+    }
+
+    /// <summary>Forgets the pairs that have gone without contact for the release time.</summary>
+    private void ReleaseParted()
+    {
+        double releaseBefore = _contactClock - collisionReleaseTime;
+        foreach (KeyValuePair<long, double> pair in _touching)
+        {
+            // Removing the current entry while walking a dictionary is allowed and allocates nothing.
+            if (pair.Value < releaseBefore)
+            {
+                _touching.Remove(pair.Key);
+            }
+        }
+    }
+
+    /// <summary>A collider left the world: its pairs part at once, so it collides afresh when it comes back.</summary>
+    private void ForgetContacts(Collider c)
+    {
+        if (_touching.Count == 0)
+        {
+            return;
+        }
+        uint id = (uint)c.instanceId;
+        foreach (KeyValuePair<long, double> pair in _touching)
+        {
+            if ((uint)(pair.Key >> 32) == id || (uint)pair.Key == id)
+            {
+                _touching.Remove(pair.Key);
+            }
+        }
     }
 
     private int AddCollisionEvent(long key, Collider a, Collider b)

@@ -32,11 +32,17 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>A collider stopped being active and enabled, or is being destroyed.</summary>
-    internal void RemoveCollider(Collider c)
+    internal void RemoveCollider(Collider c) => RemoveCollider(c, forgetContacts: true);
+
+    private void RemoveCollider(Collider c, bool forgetContacts)
     {
         if (c.system != this)
         {
             return;
+        }
+        if (forgetContacts)
+        {
+            ForgetContacts(c);
         }
         Unplace(c);
         if (c.triggerSlot >= 0)
@@ -57,7 +63,8 @@ public sealed partial class PhysicsSystem
         {
             return;
         }
-        RemoveCollider(c);
+        // The same collider in a new shape: what it touches goes on touching.
+        RemoveCollider(c, forgetContacts: false);
         AddCollider(c);
     }
 

@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
 
         WriteBodies(plan.isLast, plan.alpha);
 
-        CollectCollisions();
+        CollectCollisions(fixedDeltaTime);
         ScanTriggers();
         DispatchEvents();
     }

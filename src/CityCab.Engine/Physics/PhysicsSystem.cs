@@ -27,7 +27,8 @@ namespace CityCab.Engine.Physics;
 /// pairs: on the next step the other side gets OnTriggerExit with it. Overlaps are tested on
 /// current poses every step, so a body asleep inside a trigger keeps getting OnTriggerStay.
 /// <para>Collisions: OnCollisionEnter when two solid colliders start touching (at least one of them
-/// on a dynamic body), once per pair of colliders until they part. <see cref="Collision"/> carries
+/// on a dynamic body), once per pair of colliders until they part: until they have gone without
+/// contact for <see cref="collisionReleaseTime"/>, or one of them left the world. <see cref="Collision"/> carries
 /// the contact points, the other collider and the relative velocity.</para>
 /// <para>Each event goes to both sides: to every enabled component overriding the hook on the
 /// collider's object, and on its rigid body's object when that is another one. The argument is
@@ -83,6 +84,20 @@ public sealed partial class PhysicsSystem : HostSystem, IDisposable
     /// 5 world units by default, which is 300 units per second at 60 Hz.
     /// </summary>
     public float kinematicTeleportDistance { get; set; } = 5f;
+
+    /// <summary>
+    /// How long (seconds of physics time) two colliders must go without contact before they count as
+    /// parted, so that touching again is a new collision. A resting contact drops its points for a
+    /// step or a few as bodies settle or a kinematic body is re-placed by a hair; this keeps it one
+    /// collision. 0.3 s by default; 0 parts a pair on the first step without contact.
+    /// </summary>
+    public float collisionReleaseTime
+    {
+        get => _collisionReleaseTime;
+        set => _collisionReleaseTime = float.IsFinite(value) ? MathF.Max(0f, value) : _collisionReleaseTime;
+    }
+
+    private float _collisionReleaseTime = 0.3f;
 
     /// <summary>Physics steps run since the world was created.</summary>
     public long stepCount { get; private set; }

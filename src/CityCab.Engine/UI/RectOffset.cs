@@ -35,6 +35,15 @@ public sealed class RectOffset
     /// <summary>top + bottom.</summary>
     public int vertical => _top + _bottom;
 
+    /// <summary>Takes the four insets of <paramref name="from"/> one by one (left, right, top, bottom); this object stays its own.</summary>
+    internal void CopyFrom(RectOffset from)
+    {
+        left = from.left;
+        right = from.right;
+        top = from.top;
+        bottom = from.bottom;
+    }
+
     private void Set(ref int field, int value)
     {
         if (field == value)

@@ -76,11 +76,6 @@ public static class DriveTestTaxi
 
     private static void Part(Scene scene, GameObject car, string name, Material material, Vector3 position, Vector3 size)
     {
-        GameObject part = scene.CreateGameObject(name, car.transform);
-        part.transform.localPosition = position;
-        part.transform.localScale = size;
-        var r = part.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.cube;
-        r.material = material;
+        ShowcaseKit.AddShape(scene, name, Primitives.cube, material, position, size, isStatic: false, car.transform);
     }
 }

@@ -59,8 +59,7 @@ internal static class GameBench
 
     /// <summary>
     /// One run at a quality level, in <paramref name="window"/> when its anti-aliasing is what the level
-    /// asks for, else in a new one. Closing a raylib window and opening another in the same process now
-    /// and then crashes inside InitWindow with Mesa, so one window serves every run it can.
+    /// asks for, else in a new one: one window serves every run it can, which saves reopening it.
     /// </summary>
     private static void RunAt(int level, BenchResults results, string prefix, bool withCity, ref RaylibWindow? window)
     {

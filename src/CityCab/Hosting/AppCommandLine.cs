@@ -16,7 +16,8 @@ namespace CityCab.Hosting;
 /// <list type="number">
 /// <item>declare it below as a static field, typed, with its description (and a validator or a
 /// <c>CustomParser</c> when the type alone does not say what is allowed), e.g.
-/// <c>private static readonly Option&lt;int?&gt; Dpi = new("--dpi") { Description = "...", HelpName = "N" };</c>;</item>
+/// <c>private static readonly Option&lt;int?&gt; Dpi = new("--dpi") { Description = "...", HelpName = "N" };</c>
+/// (<c>TextOption</c> makes a non-empty text value, <c>CountOption</c> a positive whole number, <c>Flag</c> a switch);</item>
 /// <item>add it to the command that takes it in <see cref="Build"/> (the root for the game's own flags);</item>
 /// <item>add a property to <see cref="AppOptions"/> and fill it in <see cref="ToOptions"/>,
 /// e.g. <c>dpi = r.GetValue(Dpi)</c>.</item>
@@ -27,48 +28,24 @@ internal static class AppCommandLine
 {
     public const int MaxLevel = 20;
 
-    private static readonly Option<string?> _scene = new("--scene")
-    {
-        Description = "open a scene directly instead of the intro (e.g. CityBlock)",
-        HelpName = "NAME",
-        CustomParser = NonEmpty,
-    };
+    private static readonly Option<string?> _scene = TextOption("--scene", "NAME",
+        "open a scene directly instead of the intro (e.g. CityBlock)");
 
-    private static readonly Option<string?> _panel = new("--panel")
-    {
-        Description = "in the game scene, show the panel NAME a second after the start (an authoring preview, e.g. MissionAlert)",
-        HelpName = "NAME",
-        CustomParser = NonEmpty,
-    };
+    private static readonly Option<string?> _panel = TextOption("--panel", "NAME",
+        "in the game scene, show the panel NAME a second after the start (an authoring preview, e.g. MissionAlert)");
 
-    private static readonly Option<string?> _dataDir = new("--data-dir")
-    {
-        Description = "keep preferences and logs in DIR (default: $CITYCAB_DATA_DIR, else $XDG_DATA_HOME/citycab, else ~/.local/share/citycab)",
-        HelpName = "DIR",
-        CustomParser = NonEmpty,
-    };
+    private static readonly Option<string?> _dataDir = TextOption("--data-dir", "DIR",
+        "keep preferences and logs in DIR (default: $CITYCAB_DATA_DIR, else $XDG_DATA_HOME/citycab, else ~/.local/share/citycab)");
 
     // play-level's own: without it the level runs in a fresh temporary folder, never the player's.
-    private static readonly Option<string?> _levelDataDir = new("--data-dir")
-    {
-        Description = "play in DIR (default: a temporary folder, removed afterwards)",
-        HelpName = "DIR",
-        CustomParser = NonEmpty,
-    };
+    private static readonly Option<string?> _levelDataDir = TextOption("--data-dir", "DIR",
+        "play in DIR (default: a temporary folder, removed afterwards)");
 
-    private static readonly Option<string?> _screenshot = new("--screenshot")
-    {
-        Description = "render, save a PNG of the window to FILE and exit",
-        HelpName = "FILE",
-        CustomParser = NonEmpty,
-    };
+    private static readonly Option<string?> _screenshot = TextOption("--screenshot", "FILE",
+        "render, save a PNG of the window to FILE and exit");
 
-    private static readonly Option<int?> _frames = new("--frames")
-    {
-        Description = "with --screenshot or --headless: run N frames, then exit",
-        HelpName = "N",
-        CustomParser = Positive,
-    };
+    private static readonly Option<int?> _frames = CountOption("--frames",
+        "with --screenshot or --headless: run N frames, then exit");
 
     private static readonly Option<(int width, int height)?> _size = new("--size")
     {
@@ -77,14 +54,12 @@ internal static class AppCommandLine
         CustomParser = ParseSize,
     };
 
-    private static readonly Option<bool> _headless = new("--headless") { Description = "run the game loop without a window" };
+    private static readonly Option<bool> _headless = Flag("--headless", "run the game loop without a window");
 
-    private static readonly Option<bool> _author = new("--author") { Description = "authoring mode: draw the lane paths and other overlays" };
+    private static readonly Option<bool> _author = Flag("--author", "authoring mode: draw the lane paths and other overlays");
 
-    private static readonly Option<bool> _editLayout = new("--edit-layout")
-    {
-        Description = "open the scene in the layout editor: the game stands still while its screen layouts are edited and saved (see README)",
-    };
+    private static readonly Option<bool> _editLayout = Flag("--edit-layout",
+        "open the scene in the layout editor: the game stands still while its screen layouts are edited and saved (see README)");
 
     private static readonly Option<float?> _dpi = new("--dpi")
     {
@@ -93,9 +68,9 @@ internal static class AppCommandLine
         CustomParser = ParseDpi,
     };
 
-    private static readonly Option<bool> _autopilot = new("--autopilot") { Description = "the taxi drives itself to the passenger and on to the drop place" };
+    private static readonly Option<bool> _autopilot = Flag("--autopilot", "the taxi drives itself to the passenger and on to the drop place");
 
-    private static readonly Option<bool> _video = new("--video") { Description = "open a rewarded video (the house ad) at start" };
+    private static readonly Option<bool> _video = Flag("--video", "open a rewarded video (the house ad) at start");
 
     private static readonly Option<bool> _firstFrameMark = new("--first-frame-mark")
     {
@@ -103,12 +78,8 @@ internal static class AppCommandLine
         Hidden = true,
     };
 
-    private static readonly Option<string?> _section = new("--section")
-    {
-        Description = "run one section: engine, prefs, window, ui, adaptive, physics or game",
-        HelpName = "NAME",
-        CustomParser = NonEmpty,
-    };
+    private static readonly Option<string?> _section = TextOption("--section", "NAME",
+        "run one section: engine, prefs, window, ui, adaptive, physics or game");
 
     private static readonly Option<int[]?> _levels = new("--levels")
     {
@@ -117,12 +88,8 @@ internal static class AppCommandLine
         CustomParser = ParseLevels,
     };
 
-    private static readonly Option<int?> _jobs = new("--jobs")
-    {
-        Description = "levels played at the same time (default: one less than the cores)",
-        HelpName = "N",
-        CustomParser = Positive,
-    };
+    private static readonly Option<int?> _jobs = CountOption("--jobs",
+        "levels played at the same time (default: one less than the cores)");
 
     private static readonly Argument<int> _level = new("N")
     {
@@ -227,7 +194,7 @@ internal static class AppCommandLine
 
     private static string? NonEmpty(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string text = FirstToken(r);
         if (string.IsNullOrWhiteSpace(text))
         {
             r.AddError($"{OptionName(r)} needs a value");
@@ -238,7 +205,7 @@ internal static class AppCommandLine
 
     private static int? Positive(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string text = FirstToken(r);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
         {
             return n;
@@ -249,7 +216,7 @@ internal static class AppCommandLine
 
     private static (int width, int height)? ParseSize(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string text = FirstToken(r);
         string[] parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w is >= 200 and <= 16384
@@ -263,7 +230,7 @@ internal static class AppCommandLine
 
     private static float? ParseDpi(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string text = FirstToken(r);
         if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float dpi) && dpi <= 5000f)
         {
             return dpi;
@@ -274,7 +241,7 @@ internal static class AppCommandLine
 
     private static int[]? ParseLevels(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string text = FirstToken(r);
         string[] parts = text.Split(',');
         var list = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
@@ -290,7 +257,7 @@ internal static class AppCommandLine
 
     private static int ParseLevel(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string text = FirstToken(r);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level <= MaxLevel)
         {
             return level;
@@ -298,6 +265,16 @@ internal static class AppCommandLine
         r.AddError($"play-level needs a level from 0 to {MaxLevel}, not '{text}'");
         return 0;
     }
+
+    private static Option<string?> TextOption(string name, string helpName, string description) =>
+        new(name) { Description = description, HelpName = helpName, CustomParser = NonEmpty };
+
+    private static Option<int?> CountOption(string name, string description) =>
+        new(name) { Description = description, HelpName = "N", CustomParser = Positive };
+
+    private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+    private static string FirstToken(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 
     private static string OptionName(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : r.Argument.Name;
 }

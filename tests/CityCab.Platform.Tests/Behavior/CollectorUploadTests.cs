@@ -2,6 +2,7 @@ using System.Text.Json;
 using CityCab.Platform.AnalyticsService;
 using CityCab.Platform.AnalyticsService.Otlp;
 using CityCab.Platform.Tests.Support;
+using CityCab.Testing;
 using Google.Protobuf;
 using Microsoft.Extensions.Logging;
 using Sdk = CityCab.Platform.AnalyticsService.AnalyticsService;
@@ -158,7 +159,7 @@ public sealed partial class CollectorUploadTests : IDisposable
     [Fact]
     public async Task A_collector_that_is_down_keeps_a_bounded_queue_on_disk_for_the_next_run()
     {
-        string down = $"http://127.0.0.1:{LoopbackCollector.FreePort()}/collect";
+        string down = $"http://127.0.0.1:{LoopbackServer.FreePort()}/collect";
         Sdk offline = await _folder.RecordingAsync(Settings(batchSize: 1) with { CollectorUrl = down, MaxQueuedBatches = 2, RetryDelaySeconds = 300 });
         for (int i = 1; i <= 4; i++)
         {

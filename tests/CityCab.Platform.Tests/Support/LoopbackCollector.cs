@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Net;
-using System.Net.Sockets;
 using CityCab.Platform.AnalyticsService.Otlp;
+using CityCab.Testing;
 
 namespace CityCab.Platform.Tests.Support;
 
@@ -20,10 +20,8 @@ internal sealed class LoopbackCollector : IDisposable
 
     public LoopbackCollector()
     {
-        port = FreePort();
+        port = LoopbackServer.Listen(_listener);
         url = $"http://127.0.0.1:{port}/collect?token=in-the-path";
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _listener.Start();
         _loop = Task.Run(ServeAsync);
     }
 
@@ -112,14 +110,6 @@ internal sealed class LoopbackCollector : IDisposable
                 }
             });
         }
-    }
-
-    /// <summary>A port nobody listens on right now.</summary>
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public void Dispose()

@@ -4,7 +4,7 @@ namespace CityCab.Engine.UI.Adaptive;
 /// Keeps the settings of a content-size fitter (the <see cref="ContentSizeFitter"/> on the same object) per screen class:
 /// see <see cref="Switcher"/> for when it records and applies.
 /// </summary>
-public sealed class ContentSizeFitterSwitcher : Switcher
+public sealed class ContentSizeFitterSwitcher : ComponentSwitcher<ContentSizeFitterState, ContentSizeFitter>
 {
     /// <summary>The stored states, one per screen class seen.</summary>
     internal readonly List<ContentSizeFitterState> contentSizeFitterStates = [];
@@ -12,35 +12,23 @@ public sealed class ContentSizeFitterSwitcher : Switcher
     /// <summary>The driven component, looked up the first time it is needed; not stored.</summary>
     internal ContentSizeFitter? fitter;
 
-    protected internal override IReadOnlyList<StateData> States => contentSizeFitterStates;
+    private protected override List<ContentSizeFitterState> StateList => contentSizeFitterStates;
 
-    public override void Write()
+    private protected override ContentSizeFitter Driven => fitter ??= Require<ContentSizeFitter>();
+
+    private protected override void Record(ContentSizeFitterState s, ContentSizeFitter c)
     {
-        ContentSizeFitterState s = contentSizeFitterStates[GetStateIndex(currentStateId)];
-        ContentSizeFitter c = fitter ??= Require<ContentSizeFitter>();
         s.HorizontalFit = (int)c.horizontalFit;
         s.VerticalFit = (int)c.verticalFit;
-        s.Clean = false;
     }
 
-    public override void Use()
+    private protected override void Apply(ContentSizeFitterState s, ContentSizeFitter c)
     {
-        ContentSizeFitterState s = contentSizeFitterStates[GetStateIndex(currentStateId)];
-        if (s.Clean)
-        {
-            return;
-        }
-        ContentSizeFitter c = fitter ??= Require<ContentSizeFitter>();
         c.horizontalFit = (ContentSizeFitter.FitMode)s.HorizontalFit;
         c.verticalFit = (ContentSizeFitter.FitMode)s.VerticalFit;
     }
 
-    public override void AddState(string name) => contentSizeFitterStates.Add(new ContentSizeFitterState(name));
+    private protected override ContentSizeFitterState NewState(string id) => new(id);
 
-    public override void CopyStateData(string fromId, string toId)
-    {
-        fitter ??= Require<ContentSizeFitter>();
-        ContentSizeFitterState from = contentSizeFitterStates[GetStateIndex(fromId)];
-        contentSizeFitterStates[GetStateIndex(toId)].CopyFrom(from);
-    }
+    private protected override void CopyState(ContentSizeFitterState from, ContentSizeFitterState to) => to.CopyFrom(from);
 }

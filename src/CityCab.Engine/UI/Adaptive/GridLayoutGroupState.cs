@@ -17,10 +17,7 @@ public sealed class GridLayoutGroupState(string id) : StateData(id)
     /// <summary>Copies every setting and the clean flag from <paramref name="from"/>; own objects (padding) stay own.</summary>
     internal void CopyFrom(GridLayoutGroupState from)
     {
-        Padding.left = from.Padding.left;
-        Padding.right = from.Padding.right;
-        Padding.top = from.Padding.top;
-        Padding.bottom = from.Padding.bottom;
+        Padding.CopyFrom(from.Padding);
         CellSize = from.CellSize;
         Spacing = from.Spacing;
         StartCorner = from.StartCorner;

@@ -6,7 +6,7 @@ namespace CityCab.Engine.UI.Adaptive;
 /// Keeps the settings of a grid layout group (the <see cref="GridLayoutGroup"/> on the same object) per screen class:
 /// see <see cref="Switcher"/> for when it records and applies.
 /// </summary>
-public sealed class GridLayoutGroupSwitcher : Switcher
+public sealed class GridLayoutGroupSwitcher : ComponentSwitcher<GridLayoutGroupState, GridLayoutGroup>
 {
     /// <summary>The stored states, one per screen class seen.</summary>
     internal readonly List<GridLayoutGroupState> gridStates = [];
@@ -14,16 +14,13 @@ public sealed class GridLayoutGroupSwitcher : Switcher
     /// <summary>The driven component, looked up the first time it is needed; not stored.</summary>
     internal GridLayoutGroup? grid;
 
-    protected internal override IReadOnlyList<StateData> States => gridStates;
+    private protected override List<GridLayoutGroupState> StateList => gridStates;
 
-    public override void Write()
+    private protected override GridLayoutGroup Driven => grid ??= Require<GridLayoutGroup>();
+
+    private protected override void Record(GridLayoutGroupState s, GridLayoutGroup c)
     {
-        GridLayoutGroupState s = gridStates[GetStateIndex(currentStateId)];
-        GridLayoutGroup c = grid ??= Require<GridLayoutGroup>();
-        s.Padding.left = c.padding.left;
-        s.Padding.right = c.padding.right;
-        s.Padding.top = c.padding.top;
-        s.Padding.bottom = c.padding.bottom;
+        s.Padding.CopyFrom(c.padding);
         s.CellSize = c.cellSize;
         s.Spacing = c.spacing;
         s.StartCorner = (int)c.startCorner;
@@ -31,21 +28,11 @@ public sealed class GridLayoutGroupSwitcher : Switcher
         s.ChildAlignment = (int)c.childAlignment;
         s.Constraint = (int)c.constraint;
         s.ConstraintCount = c.constraintCount;
-        s.Clean = false;
     }
 
-    public override void Use()
+    private protected override void Apply(GridLayoutGroupState s, GridLayoutGroup c)
     {
-        GridLayoutGroupState s = gridStates[GetStateIndex(currentStateId)];
-        if (s.Clean)
-        {
-            return;
-        }
-        GridLayoutGroup c = grid ??= Require<GridLayoutGroup>();
-        c.padding.left = s.Padding.left;
-        c.padding.right = s.Padding.right;
-        c.padding.top = s.Padding.top;
-        c.padding.bottom = s.Padding.bottom;
+        c.padding.CopyFrom(s.Padding);
         c.cellSize = s.CellSize;
         c.spacing = s.Spacing;
         c.startCorner = (GridLayoutGroup.Corner)s.StartCorner;
@@ -55,12 +42,7 @@ public sealed class GridLayoutGroupSwitcher : Switcher
         c.constraintCount = s.ConstraintCount;
     }
 
-    public override void AddState(string name) => gridStates.Add(new GridLayoutGroupState(name));
+    private protected override GridLayoutGroupState NewState(string id) => new(id);
 
-    public override void CopyStateData(string fromId, string toId)
-    {
-        grid ??= Require<GridLayoutGroup>();
-        GridLayoutGroupState from = gridStates[GetStateIndex(fromId)];
-        gridStates[GetStateIndex(toId)].CopyFrom(from);
-    }
+    private protected override void CopyState(GridLayoutGroupState from, GridLayoutGroupState to) => to.CopyFrom(from);
 }

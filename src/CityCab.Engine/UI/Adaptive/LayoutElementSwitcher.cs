@@ -4,7 +4,7 @@ namespace CityCab.Engine.UI.Adaptive;
 /// Keeps the settings of a layout element (the <see cref="LayoutElement"/> on the same object) per screen class:
 /// see <see cref="Switcher"/> for when it records and applies.
 /// </summary>
-public sealed class LayoutElementSwitcher : Switcher
+public sealed class LayoutElementSwitcher : ComponentSwitcher<LayoutElementState, LayoutElement>
 {
     /// <summary>The stored states, one per screen class seen.</summary>
     internal readonly List<LayoutElementState> gridLayoutGroupSwitcherStates = [];
@@ -12,12 +12,12 @@ public sealed class LayoutElementSwitcher : Switcher
     /// <summary>The driven component, looked up the first time it is needed; not stored.</summary>
     internal LayoutElement? layoutElement;
 
-    protected internal override IReadOnlyList<StateData> States => gridLayoutGroupSwitcherStates;
+    private protected override List<LayoutElementState> StateList => gridLayoutGroupSwitcherStates;
 
-    public override void Write()
+    private protected override LayoutElement Driven => layoutElement ??= Require<LayoutElement>();
+
+    private protected override void Record(LayoutElementState s, LayoutElement c)
     {
-        LayoutElementState s = gridLayoutGroupSwitcherStates[GetStateIndex(currentStateId)];
-        LayoutElement c = layoutElement ??= Require<LayoutElement>();
         s.IgnoreLayout = c.ignoreLayout;
         s.MinWidth = c.minWidth;
         s.MinHeight = c.minHeight;
@@ -25,17 +25,10 @@ public sealed class LayoutElementSwitcher : Switcher
         s.PreferredHeight = c.preferredHeight;
         s.FlexibleWidth = c.flexibleWidth;
         s.FlexibleHeight = c.flexibleHeight;
-        s.Clean = false;
     }
 
-    public override void Use()
+    private protected override void Apply(LayoutElementState s, LayoutElement c)
     {
-        LayoutElementState s = gridLayoutGroupSwitcherStates[GetStateIndex(currentStateId)];
-        if (s.Clean)
-        {
-            return;
-        }
-        LayoutElement c = layoutElement ??= Require<LayoutElement>();
         c.ignoreLayout = s.IgnoreLayout;
         c.minWidth = s.MinWidth;
         c.minHeight = s.MinHeight;
@@ -45,12 +38,7 @@ public sealed class LayoutElementSwitcher : Switcher
         c.flexibleHeight = s.FlexibleHeight;
     }
 
-    public override void AddState(string name) => gridLayoutGroupSwitcherStates.Add(new LayoutElementState(name));
+    private protected override LayoutElementState NewState(string id) => new(id);
 
-    public override void CopyStateData(string fromId, string toId)
-    {
-        layoutElement ??= Require<LayoutElement>();
-        LayoutElementState from = gridLayoutGroupSwitcherStates[GetStateIndex(fromId)];
-        gridLayoutGroupSwitcherStates[GetStateIndex(toId)].CopyFrom(from);
-    }
+    private protected override void CopyState(LayoutElementState from, LayoutElementState to) => to.CopyFrom(from);
 }

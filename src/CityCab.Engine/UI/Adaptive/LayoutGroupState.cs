@@ -14,10 +14,7 @@ public sealed class LayoutGroupState(string id) : StateData(id)
     /// <summary>Copies every setting and the clean flag from <paramref name="from"/>; own objects (padding) stay own.</summary>
     internal void CopyFrom(LayoutGroupState from)
     {
-        Padding.left = from.Padding.left;
-        Padding.right = from.Padding.right;
-        Padding.top = from.Padding.top;
-        Padding.bottom = from.Padding.bottom;
+        Padding.CopyFrom(from.Padding);
         Spacing = from.Spacing;
         ChildAlignment = from.ChildAlignment;
         ChildControlWidth = from.ChildControlWidth;

@@ -6,7 +6,7 @@ namespace CityCab.Engine.UI.Adaptive;
 /// Keeps the settings of a scroll view (the <see cref="ScrollRect"/> on the same object) per screen class:
 /// see <see cref="Switcher"/> for when it records and applies. Applying a state in the running game also scrolls the view to (0, 0).
 /// </summary>
-public sealed class ScrollRectSwitcher : Switcher
+public sealed class ScrollRectSwitcher : ComponentSwitcher<ScrollRectState, ScrollRect>
 {
     // Applying a state scrolls the view back to its start in the running game.
     private const bool ReturnContentToZeroOnUse = true;
@@ -17,12 +17,12 @@ public sealed class ScrollRectSwitcher : Switcher
     /// <summary>The driven component, looked up the first time it is needed; not stored.</summary>
     internal ScrollRect? scrollRect;
 
-    protected internal override IReadOnlyList<StateData> States => scrollRectStates;
+    private protected override List<ScrollRectState> StateList => scrollRectStates;
 
-    public override void Write()
+    private protected override ScrollRect Driven => scrollRect ??= Require<ScrollRect>();
+
+    private protected override void Record(ScrollRectState s, ScrollRect c)
     {
-        ScrollRectState s = scrollRectStates[GetStateIndex(currentStateId)];
-        ScrollRect c = scrollRect ??= Require<ScrollRect>();
         s.Content = c.content;
         s.Horizontal = c.horizontal;
         s.Vertical = c.vertical;
@@ -34,17 +34,10 @@ public sealed class ScrollRectSwitcher : Switcher
         s.Viewport = c.viewport;
         s.HorizontalScrollbar = c.horizontalScrollbar;
         s.VerticalScrollbar = c.verticalScrollbar;
-        s.Clean = false;
     }
 
-    public override void Use()
+    private protected override void Apply(ScrollRectState s, ScrollRect c)
     {
-        ScrollRectState s = scrollRectStates[GetStateIndex(currentStateId)];
-        if (s.Clean)
-        {
-            return;
-        }
-        ScrollRect c = scrollRect ??= Require<ScrollRect>();
         c.content = s.Content;
         c.horizontal = s.Horizontal;
         c.vertical = s.Vertical;
@@ -62,12 +55,7 @@ public sealed class ScrollRectSwitcher : Switcher
         }
     }
 
-    public override void AddState(string name) => scrollRectStates.Add(new ScrollRectState(name));
+    private protected override ScrollRectState NewState(string id) => new(id);
 
-    public override void CopyStateData(string fromId, string toId)
-    {
-        scrollRect ??= Require<ScrollRect>();
-        ScrollRectState from = scrollRectStates[GetStateIndex(fromId)];
-        scrollRectStates[GetStateIndex(toId)].CopyFrom(from);
-    }
+    private protected override void CopyState(ScrollRectState from, ScrollRectState to) => to.CopyFrom(from);
 }

@@ -96,6 +96,13 @@ public abstract class Switcher : Behaviour
     /// <summary>The position of the first state with this id (ordinal); throws <see cref="AdaptiveUiException"/> when there is none.</summary>
     protected int GetStateIndex(string id)
     {
+        int index = FindStateIndex(id);
+        return index >= 0 ? index : throw new AdaptiveUiException(NoStateMessage + id);
+    }
+
+    /// <summary>The position of the first state with this id (ordinal), or -1.</summary>
+    private int FindStateIndex(string id)
+    {
         IReadOnlyList<StateData> states = States;
         for (int i = 0; i < states.Count; i++)
         {
@@ -104,7 +111,7 @@ public abstract class Switcher : Behaviour
                 return i;
             }
         }
-        throw new AdaptiveUiException(NoStateMessage + id);
+        return -1;
     }
 
     /// <summary>Processing at creation.</summary>
@@ -160,7 +167,7 @@ public abstract class Switcher : Behaviour
         string[] ids = OrientationChangeHandler.GetStateIds(statesSet);
         for (int i = 0; i < ids.Length; i++)
         {
-            if (!ContainsId(ids[i]))
+            if (FindStateIndex(ids[i]) < 0)
             {
                 AddState(ids[i]);
             }
@@ -201,19 +208,6 @@ public abstract class Switcher : Behaviour
         }
         OrientationChangeHandler.SetLastChoice(Host.GetService<PreferenceStore>(), (int)statesSet);
         previousStatesSet = statesSet;
-    }
-
-    private bool ContainsId(string id)
-    {
-        IReadOnlyList<StateData> states = States;
-        for (int i = 0; i < states.Count; i++)
-        {
-            if (string.Equals(states[i].Id, id, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>The driven component on this element; throws a clear error when the element has none.</summary>

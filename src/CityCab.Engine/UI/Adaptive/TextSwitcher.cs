@@ -6,7 +6,7 @@ namespace CityCab.Engine.UI.Adaptive;
 /// Keeps the settings of a text label (the <see cref="Text"/> on the same object) per screen class:
 /// see <see cref="Switcher"/> for when it records and applies.
 /// </summary>
-public sealed class TextSwitcher : Switcher
+public sealed class TextSwitcher : ComponentSwitcher<TextState, Text>
 {
     /// <summary>The stored states, one per screen class seen.</summary>
     internal readonly List<TextState> textStates = [];
@@ -14,12 +14,12 @@ public sealed class TextSwitcher : Switcher
     /// <summary>The driven component, looked up the first time it is needed; not stored.</summary>
     internal Text? text;
 
-    protected internal override IReadOnlyList<StateData> States => textStates;
+    private protected override List<TextState> StateList => textStates;
 
-    public override void Write()
+    private protected override Text Driven => text ??= Require<Text>();
+
+    private protected override void Record(TextState s, Text c)
     {
-        TextState s = textStates[GetStateIndex(currentStateId)];
-        Text c = text ??= Require<Text>();
         s.Text = c.text;
         s.Font = c.font;
         s.FontStyle = (int)c.fontStyle;
@@ -36,17 +36,10 @@ public sealed class TextSwitcher : Switcher
         s.Color = c.color;
         s.Material = c.material;
         s.RaycastTarget = c.raycastTarget;
-        s.Clean = false;
     }
 
-    public override void Use()
+    private protected override void Apply(TextState s, Text c)
     {
-        TextState s = textStates[GetStateIndex(currentStateId)];
-        if (s.Clean)
-        {
-            return;
-        }
-        Text c = text ??= Require<Text>();
         c.text = s.Text;
         c.font = s.Font;
         c.fontStyle = (FontStyle)s.FontStyle;
@@ -65,12 +58,7 @@ public sealed class TextSwitcher : Switcher
         c.raycastTarget = s.RaycastTarget;
     }
 
-    public override void AddState(string name) => textStates.Add(new TextState(name));
+    private protected override TextState NewState(string id) => new(id);
 
-    public override void CopyStateData(string fromId, string toId)
-    {
-        text ??= Require<Text>();
-        TextState from = textStates[GetStateIndex(fromId)];
-        textStates[GetStateIndex(toId)].CopyFrom(from);
-    }
+    private protected override void CopyState(TextState from, TextState to) => to.CopyFrom(from);
 }
