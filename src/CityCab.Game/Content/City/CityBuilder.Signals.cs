@@ -10,8 +10,10 @@ public sealed partial class CityBuilder
 {
     public const string SignalTag = "Signal";
 
-    // How far past the stop line a "Signal" volume reaches into the junction.
-    private const float SignalDepth = 2.5f;
+    // How far past the stop line a "Signal" volume reaches into the junction: short enough that a
+    // car crossing on the other road (straight on or turning right) passes clear of it, so a run
+    // over a green light is never fined for the crossing road's red.
+    private const float SignalDepth = 1f;
     public const string TrafficLightTag = "TrafficLight";
     public const string FuelTag = "FuelHere";
     public const string RepairTag = "RepairHere";
