@@ -140,8 +140,11 @@ public sealed class UiRenderer : IDisposable
         }
         else if (cmd.texture is { } engineTexture)
         {
-            texture = GpuTextureCache.Get(engineTexture);
             Vector4 uv = cmd.uv;
+            // A picture drawn at its size or larger needs no mipmaps; drawn smaller it gets them, once.
+            float wide = MathF.Abs(uv.Z - uv.X) * engineTexture.width, high = MathF.Abs(uv.W - uv.Y) * engineTexture.height;
+            bool shrunk = cmd.rect.width < wide * 0.95f || cmd.rect.height < high * 0.95f;
+            texture = GpuTextureCache.Get(engineTexture, shrunk);
             source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, (uv.Z - uv.X) * texture.Width, (uv.W - uv.Y) * texture.Height);
         }
         else
