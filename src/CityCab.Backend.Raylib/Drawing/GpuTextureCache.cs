@@ -2,6 +2,7 @@ using CityCab.Backend.Raylib.Window;
 using EngineTexture = CityCab.Engine.Rendering.Texture2D;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace CityCab.Backend.Raylib.Drawing;
@@ -9,7 +10,9 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// <summary>
 /// GPU copies of engine textures, shared by the scene renderer and the 2D drawing, keyed by
 /// reference. A texture is uploaded on first use and again when its version changes; copies
-/// not drawn for about half a minute are unloaded. Everything is unloaded before the window
+/// not drawn for about half a minute are unloaded. Mipmaps are made when a user first asks for
+/// them (the 3D views always, the UI when it draws a picture smaller than itself): the software
+/// renderer takes some 100 ms over a window-sized picture's, which the intro would otherwise wait for. Everything is unloaded before the window
 /// closes. Main thread only.
 /// </summary>
 internal static unsafe class GpuTextureCache
@@ -22,6 +25,7 @@ internal static unsafe class GpuTextureCache
         internal RlTexture texture;
         internal int version;
         internal bool bilinear;
+        internal bool mipmapped;
         internal bool translucent;
         internal int lastUsedFrame;
         internal int generation;
@@ -33,13 +37,19 @@ internal static unsafe class GpuTextureCache
 
     internal static int Count => _entries.Count;
 
-    /// <summary>The GPU texture for <paramref name="texture"/>, uploading it when missing or outdated.</summary>
-    internal static RlTexture Get(EngineTexture texture) => GetEntry(texture).texture;
+    /// <summary>The GPU texture for <paramref name="texture"/> with mipmaps, uploading it when missing or outdated.</summary>
+    internal static RlTexture Get(EngineTexture texture) => GetEntry(texture, mipmaps: true).texture;
+
+    /// <summary>
+    /// The GPU texture for <paramref name="texture"/>, uploading it when missing or outdated, and
+    /// making its mipmaps when <paramref name="mipmaps"/> and it has none yet (they are kept).
+    /// </summary>
+    internal static RlTexture Get(EngineTexture texture, bool mipmaps) => GetEntry(texture, mipmaps).texture;
 
     /// <summary>True when any pixel of the texture is not fully opaque (decides the blended pass).</summary>
-    internal static bool IsTranslucent(EngineTexture texture) => GetEntry(texture).translucent;
+    internal static bool IsTranslucent(EngineTexture texture) => GetEntry(texture, mipmaps: true).translucent;
 
-    private static Entry GetEntry(EngineTexture texture)
+    private static Entry GetEntry(EngineTexture texture, bool mipmaps)
     {
         if (!_entries.TryGetValue(texture, out Entry? entry) || entry.generation != RaylibContext.Generation)
         {
@@ -48,6 +58,10 @@ internal static unsafe class GpuTextureCache
         else if (entry.version != texture.version)
         {
             Update(texture, entry);
+        }
+        if (mipmaps && !entry.mipmapped)
+        {
+            MakeMipmaps(entry);
         }
         if (entry.bilinear != texture.filterBilinear)
         {
@@ -103,17 +117,31 @@ internal static unsafe class GpuTextureCache
 
     private static void FinishUpload(EngineTexture texture, Entry entry)
     {
-        // Mipmaps keep textures calm when they are drawn small or far away.
-        Rl.GenTextureMipmaps(ref entry.texture);
+        if (entry.mipmapped)
+        {
+            // A new picture in a texture that had mipmaps: they are made again at once.
+            Rl.GenTextureMipmaps(ref entry.texture);
+        }
         entry.version = texture.version;
         entry.translucent = HasTranslucentPixel(texture.pixels);
         ApplyFilter(entry, texture.filterBilinear);
     }
 
+    /// <summary>Mipmaps keep textures calm when they are drawn small or far away.</summary>
+    private static void MakeMipmaps(Entry entry)
+    {
+        // Quads already queued with this texture are drawn as they were asked for.
+        Rlgl.DrawRenderBatchActive();
+        Rl.GenTextureMipmaps(ref entry.texture);
+        entry.mipmapped = true;
+        ApplyFilter(entry, entry.bilinear);
+    }
+
     private static void ApplyFilter(Entry entry, bool bilinear)
     {
         entry.bilinear = bilinear;
-        Rl.SetTextureFilter(entry.texture, bilinear ? TextureFilter.Trilinear : TextureFilter.Point);
+        TextureFilter smooth = entry.mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        Rl.SetTextureFilter(entry.texture, bilinear ? smooth : TextureFilter.Point);
     }
 
     private static bool HasTranslucentPixel(ReadOnlySpan<byte> rgba)

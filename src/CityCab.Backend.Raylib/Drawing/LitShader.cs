@@ -82,7 +82,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Number of palette slots the shader has.</summary>
-    internal const int PaletteSize = 16;
+    internal const int PaletteSize = 64;
 
     /// <summary>Sets the first palette slots (at most <see cref="PaletteSize"/>) to these colours.</summary>
     internal void SetPalette(ReadOnlySpan<Vector4> colors)

@@ -4,7 +4,8 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// GLSL 330 sources of the scene shader. Every draw is instanced: the model matrix arrives as
 /// the per-instance attribute <c>instanceTransform</c>, and merged static chunks feed it one
 /// identity instance. Each vertex names a slot of a small colour palette, so one merged chunk
-/// can hold several materials and still follow their live colours; dynamic meshes use slot 0.
+/// can hold several materials and still follow their live colours; dynamic meshes use slot 0 plus
+/// the slot their instance carries (see <see cref="InstanceBatch"/>).
 /// Lighting is done in engine world space, which the view matrix alone mirrors. With
 /// <c>detail</c> set it is worked out per pixel and adds the sun's highlight; without, per vertex
 /// (the same diffuse light on flat faces, for a fraction of the cost on the software rasteriser).
@@ -21,7 +22,7 @@ internal static class LitShaderSource
         in mat4 instanceTransform;
 
         uniform mat4 viewProjection;
-        uniform vec4 palette[16];
+        uniform vec4 palette[64];
         uniform float detail;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -35,8 +36,13 @@ internal static class LitShaderSource
 
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
+            // An instance of a pooled batch carries its material's palette slot in the matrix's
+            // projective row, which is zero for every affine transform.
+            mat4 model = instanceTransform;
+            float instanceSlot = model[0][3];
+            model[0][3] = 0.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
             // The cofactor matrix is the inverse transpose up to a scale factor, so normals stay
             // perpendicular under non-uniform scale (stretched boxes are most of the city)
             // without a per-vertex inverse. Its sign follows the determinant: undo that.
@@ -47,7 +53,7 @@ internal static class LitShaderSource
             fragNormal = handed * (cx * vertexNormal.x + cy * vertexNormal.y + cz * vertexNormal.z);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragTint = palette[int(vertexSlot + 0.5)];
+            fragTint = palette[int(vertexSlot + instanceSlot + 0.5)];
             fragLight = vec3(1.0);
             if (detail < 0.5)
             {

@@ -66,14 +66,14 @@ public sealed partial class SceneRenderer
     private void OrderStatic()
     {
         float reach = _orthographic ? -1f : DetailDistance;
-        for (int i = 0; i < _static.Count; i++)
+        for (int i = 0; i < _drawnStatic.Count; i++)
         {
-            Bounds b = _static[i].Bounds;
+            Bounds b = _drawnStatic[i].Bounds;
             float d = Vector3.Distance(Vector3.Clamp(_cameraPosition, b.min, b.max), _cameraPosition);
             _staticOrder[i] = i;
-            _staticDepth[i] = _static[i].Detail && d > reach ? float.PositiveInfinity : d;
+            _staticDepth[i] = _drawnStatic[i].Detail && d > reach ? float.PositiveInfinity : d;
         }
-        Array.Sort(_staticDepth, _staticOrder, 0, _static.Count);
+        Array.Sort(_staticDepth, _staticOrder, 0, _drawnStatic.Count);
     }
 
     private void DrawStatic(bool translucent)
@@ -81,12 +81,12 @@ public sealed partial class SceneRenderer
         Material? current = null;
         Rlgl.SetCullFace(CullBack);
         RawRecorder.current?.Add(new RawOp { kind = RawOpKind.Cull, i1 = CullBack });
-        for (int n = 0; n < _static.Count; n++)
+        for (int n = 0; n < _drawnStatic.Count; n++)
         {
             // Opaque nearest first (depth test); translucent farthest first (blending).
-            int k = translucent ? _static.Count - 1 - n : n;
+            int k = translucent ? _drawnStatic.Count - 1 - n : n;
             int i = _staticOrder[k];
-            StaticChunk chunk = _static[i];
+            StaticChunk chunk = _drawnStatic[i];
             // Palette chunks were opaque when merged and stay in the opaque pass.
             if ((!chunk.Paletted && IsTranslucent(chunk.Materials[0])) != translucent)
             {
@@ -128,7 +128,14 @@ public sealed partial class SceneRenderer
             }
             batch.LastUsedPass = _pass;
             GpuMesh mesh = _meshes.Get(batch.Mesh, _pass);
-            ApplyMaterial(batch.Material);
+            if (batch.Pooled)
+            {
+                ApplyColors(batch);
+            }
+            else
+            {
+                ApplyMaterial(batch.Material);
+            }
             uint buffer = batch.Upload();
             mesh.Bind();
             GpuMesh.BindInstances(_shader, buffer);
@@ -183,6 +190,20 @@ public sealed partial class SceneRenderer
         _shader.SetTextured(false);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
         RecordMaterial(materials.Length, chunk.Unlit, textured: false, Rlgl.GetTextureIdDefault());
+    }
+
+    private void ApplyColors(InstanceBatch batch)
+    {
+        ReadOnlySpan<Material> colors = batch.Colors;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            _palette[i] = colors[i].color.ToVector4();
+        }
+        _shader.SetPalette(_palette.AsSpan(0, colors.Length));
+        _shader.SetUnlit(batch.Material.unlit);
+        _shader.SetTextured(false);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        RecordMaterial(colors.Length, batch.Material.unlit, textured: false, Rlgl.GetTextureIdDefault());
     }
 
     private static bool IsTranslucent(Material material) =>

@@ -5,7 +5,15 @@ namespace CityCab.Backend.Raylib.Drawing;
 
 public sealed partial class SceneRenderer
 {
+    /// <summary>
+    /// Orthographic views (the map) draw a second merge of the same geometry in cells this many
+    /// times wider, small props left out: a top-down view sees a few whole cells at once, and on the
+    /// software renderer each draw call costs more than the few extra triangles a coarse cell sends.
+    /// </summary>
+    private const int MapCellFactor = 4;
+
     private float _staticCellSize = 64f;
+    private readonly List<StaticChunk> _mapStatic = [];
 
     // Scratch of the per-pass front-to-back order of the static chunks, sized at each rebuild.
     private int[] _staticOrder = [];
@@ -40,8 +48,10 @@ public sealed partial class SceneRenderer
         long started = Stopwatch.GetTimestamp();
         ClearStatic();
         _static.AddRange(StaticChunkBuilder.Build(items, _staticCellSize, _shader, _identityInstance));
-        _staticOrder = new int[_static.Count];
-        _staticDepth = new float[_static.Count];
+        _mapStatic.AddRange(StaticChunkBuilder.Build(items, _staticCellSize * MapCellFactor, _shader, _identityInstance, withDetail: false));
+        int most = Math.Max(_static.Count, _mapStatic.Count);
+        _staticOrder = new int[most];
+        _staticDepth = new float[most];
         _logger?.LogDebug("Merged {Items} static items into {Chunks} chunks in {Ms:F1} ms",
             items.Length, _static.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
@@ -58,5 +68,10 @@ public sealed partial class SceneRenderer
             chunk.Dispose();
         }
         _static.Clear();
+        foreach (StaticChunk chunk in _mapStatic)
+        {
+            chunk.Dispose();
+        }
+        _mapStatic.Clear();
     }
 }

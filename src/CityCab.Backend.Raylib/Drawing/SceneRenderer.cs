@@ -10,8 +10,10 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// <summary>
 /// Draws 3D scenes given as plain engine data: one pass per camera view, between
 /// <see cref="Begin"/> and <see cref="End"/>. Dynamic objects are submitted every pass and
-/// drawn as one instanced call per (mesh, material); static geometry is merged once by
-/// <see cref="RebuildStatic"/> and drawn per grid chunk. Both are culled against the view.
+/// drawn as one instanced call per mesh for its opaque untextured materials (their colours by
+/// palette slot), and per (mesh, material) otherwise; static geometry is merged once by
+/// <see cref="RebuildStatic"/> and drawn per grid chunk (orthographic views use coarser chunks).
+/// Both are culled against the view.
 /// Lighting is one directional light plus ambient, with distance fog toward the background.
 /// Main thread only; create after the window and dispose before it. Steady passes allocate nothing.
 /// </summary>
@@ -37,6 +39,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly int _generation;
 
     private InstanceBatch? _lastBatch;
+    private InstanceBatch? _lastPooled;
+
+    // Stand-ins for the material of pooled batches in their keys; only their unlit flag is read.
+    private static readonly Material _pooledLit = new(Color.white, "pooled");
+    private static readonly Material _pooledUnlit = new(Color.white, "pooled unlit") { unlit = true };
+    private List<StaticChunk> _drawnStatic;
     private int _recordedPass;
     private bool _inPass;
     private bool _skipPass;
@@ -69,6 +77,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _meshes = new GpuMeshCache(_shader);
         Matrix4x4 identity = Matrix4x4.Identity;
         _identityInstance = Rlgl.LoadVertexBuffer(&identity, sizeof(Matrix4x4), false);
+        _drawnStatic = _static;
         Rlgl.DisableVertexBuffer();
     }
 
@@ -114,6 +123,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _pass++;
         _drawCalls = _instancesDrawn = _instancesCulled = _triangles = _chunksDrawn = _chunksCulled = 0;
         _lastBatch = null;
+        _lastPooled = null;
         _targetWidth = targetWidth;
         _targetHeight = targetHeight;
 
@@ -143,6 +153,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _frustum = Frustum.FromViewProjection(_viewProjection);
         _cameraPosition = view.position;
         _orthographic = view.orthographic;
+        _drawnStatic = view.orthographic ? _mapStatic : _static;
         _light = light;
         _background = view.background;
         _fogRange = FogEnabled && !view.orthographic && FogEnd > FogStart
@@ -192,6 +203,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         bool mirrored = Determinant3(localToWorld) < 0f;
+        if (material.mainTexture is null && material.color.a >= 0.999f)
+        {
+            // Opaque untextured materials of one mesh share a batch and a draw call, by palette slot.
+            InstanceBatch pooled = PooledBatch(mesh, material.unlit, mirrored);
+            int slot = pooled.SlotOf(material);
+            if (slot >= 0)
+            {
+                if (pooled.Count == 0)
+                {
+                    _active.Add(pooled);
+                }
+                pooled.Add(localToWorld, slot);
+                return;
+            }
+        }
         InstanceBatch? batch = _lastBatch;
         if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Material, material)
             || batch.Mirrored != mirrored)
@@ -210,10 +236,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         batch.Add(localToWorld);
     }
 
-    private InstanceBatch CreateBatch(BatchKey key, Mesh mesh, Material material, bool mirrored)
+    private InstanceBatch CreateBatch(BatchKey key, Mesh mesh, Material material, bool mirrored, bool pooled = false)
     {
-        var batch = new InstanceBatch(mesh, material, mirrored);
+        var batch = new InstanceBatch(mesh, material, mirrored, pooled);
         _batches.Add(key, batch);
+        return batch;
+    }
+
+    private InstanceBatch PooledBatch(Mesh mesh, bool unlit, bool mirrored)
+    {
+        Material stand = unlit ? _pooledUnlit : _pooledLit;
+        InstanceBatch? batch = _lastPooled;
+        if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Material, stand) || batch.Mirrored != mirrored)
+        {
+            var key = new BatchKey(mesh, stand, mirrored);
+            if (!_batches.TryGetValue(key, out batch))
+            {
+                batch = CreateBatch(key, mesh, stand, mirrored, pooled: true);
+            }
+            _lastPooled = batch;
+        }
         return batch;
     }
 
@@ -245,6 +287,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _active.Clear();
         _lastBatch = null;
+        _lastPooled = null;
         Stats = new RenderStats(_drawCalls, _instancesDrawn, _instancesCulled, _triangles, _chunksDrawn, _chunksCulled);
         if (_pass % PruneEveryPasses == 0)
         {
@@ -270,6 +313,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // Already disposed through the dictionary; disposal is idempotent.
         _lastBatch?.Dispose();
         _lastBatch = null;
+        _lastPooled?.Dispose();
+        _lastPooled = null;
         _meshes.Dispose();
         if (RaylibContext.IsCurrent(_generation))
         {

@@ -19,9 +19,10 @@ internal static class StaticChunkBuilder
 
     private readonly record struct GroupKey(int X, int Z, Material? Single, bool Unlit, bool Detail);
 
-    internal static List<StaticChunk> Build(ReadOnlySpan<StaticDraw> items, float cellSize, LitShader shader, uint identityInstance)
+    internal static List<StaticChunk> Build(ReadOnlySpan<StaticDraw> items, float cellSize, LitShader shader, uint identityInstance,
+        bool withDetail = true)
     {
-        List<MergedChunk> merged = Merge(items, cellSize);
+        List<MergedChunk> merged = Merge(items, cellSize, withDetail);
         var chunks = new List<StaticChunk>(merged.Count);
         foreach (MergedChunk m in merged)
         {
@@ -33,9 +34,10 @@ internal static class StaticChunkBuilder
 
     /// <summary>
     /// The merge itself, on the CPU and without the window: the chunks in drawing order (palette
-    /// chunks first, then single-material chunks grouped by material).
+    /// chunks first, then single-material chunks grouped by material). Without
+    /// <paramref name="withDetail"/> the small props are left out altogether.
     /// </summary>
-    internal static List<MergedChunk> Merge(ReadOnlySpan<StaticDraw> items, float cellSize)
+    internal static List<MergedChunk> Merge(ReadOnlySpan<StaticDraw> items, float cellSize, bool withDetail = true)
     {
         var groups = new Dictionary<GroupKey, List<int>>();
         var order = new List<GroupKey>();
@@ -51,6 +53,10 @@ internal static class StaticChunkBuilder
             Bounds world = item.Mesh.bounds.Transform(item.LocalToWorld);
             Vector3 centre = world.center, size = world.size;
             bool detail = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= DetailSize;
+            if (detail && !withDetail)
+            {
+                continue;
+            }
             int x = (int)MathF.Floor(centre.X / cellSize), z = (int)MathF.Floor(centre.Z / cellSize);
             Material material = item.Material;
             bool paletted = material.mainTexture is null && material.color.a >= 0.999f;

@@ -14,7 +14,8 @@ namespace CityCab.Backend.Raylib.Ui;
 
 /// <summary>
 /// Draws a host's UI draw list into the window: quads (solid from the glyph page's white block,
-/// or textured through the shared texture cache) and glyphs at the positions the engine's text
+/// small grey sprites from their copies in the same page, other pictures through the shared
+/// texture cache) and glyphs at the positions the engine's text
 /// layout chose, so measuring and drawing agree. Runs of commands under the same mask are drawn
 /// inside one scissor rectangle. Glyphs of turned text sit along the turned line but stay
 /// upright. Allocates nothing in steady frames (a new font size costs one rasterisation).
@@ -26,6 +27,8 @@ public sealed class UiRenderer : IDisposable
 
     private readonly List<GlyphPage> _pages = [];
     private readonly UiGlyphCache _glyphs;
+    private readonly UiSpriteAtlas _sprites;
+    private int _frame;
     private int _coverVersion = -1;
     private int _coverWidth, _coverHeight;
     private int _cover = -1;
@@ -34,6 +37,8 @@ public sealed class UiRenderer : IDisposable
     public UiRenderer(ILogger? logger = null)
     {
         _pages.Add(new GlyphPage(PageSize, withWhiteBlock: true));
+        // The sprites' block is taken before any glyph, so it is always on the page with the white block.
+        _sprites = new UiSpriteAtlas(_pages[0]);
         _glyphs = new UiGlyphCache(_pages, PageSize, logger);
     }
 
@@ -45,6 +50,7 @@ public sealed class UiRenderer : IDisposable
         {
             return;
         }
+        _frame++;
         IReadOnlyList<UiDrawCommand> commands = ui.drawCommands;
         int first = 0;
         int cover = Cover(ui, commands);
@@ -126,10 +132,19 @@ public sealed class UiRenderer : IDisposable
             Vector4 uv = cmd.uv;
             source = new Rectangle(uv.X * texture.Width, (1f - uv.W) * texture.Height, (uv.Z - uv.X) * texture.Width, -(uv.W - uv.Y) * texture.Height);
         }
+        else if (cmd.texture is { } sprite && _sprites.TryGet(sprite, _frame, out texture, out Rectangle region))
+        {
+            // A sprite in the glyph page: drawn in the same batch as the panels and text around it.
+            Vector4 uv = cmd.uv;
+            source = new Rectangle(region.X + (uv.X * region.Width), region.Y + (uv.Y * region.Height), (uv.Z - uv.X) * region.Width, (uv.W - uv.Y) * region.Height);
+        }
         else if (cmd.texture is { } engineTexture)
         {
-            texture = GpuTextureCache.Get(engineTexture);
             Vector4 uv = cmd.uv;
+            // A picture drawn at its size or larger needs no mipmaps; drawn smaller it gets them, once.
+            float wide = MathF.Abs(uv.Z - uv.X) * engineTexture.width, high = MathF.Abs(uv.W - uv.Y) * engineTexture.height;
+            bool shrunk = cmd.rect.width < wide * 0.95f || cmd.rect.height < high * 0.95f;
+            texture = GpuTextureCache.Get(engineTexture, shrunk);
             source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, (uv.Z - uv.X) * texture.Width, (uv.W - uv.Y) * texture.Height);
         }
         else

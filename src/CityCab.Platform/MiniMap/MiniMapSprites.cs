@@ -18,7 +18,8 @@ internal static class MiniMapSprites
         var texture = new Texture2D(size, size, "MiniMapArrow");
         // Tip, right wing, notch, left wing, as fractions of the side, y down.
         Vector2[] outline = [new(0.5f, 0.04f), new(0.9f, 0.92f), new(0.5f, 0.7f), new(0.1f, 0.92f)];
-        Color rim = new(0.06f, 0.07f, 0.09f, 1f);
+        // A neutral grey rim: grey sprites share the UI atlas with the text.
+        Color rim = new(0.07f, 0.07f, 0.07f, 1f);
         const float rimWidth = 2.6f;
         for (int y = 0; y < size; y++)
         {

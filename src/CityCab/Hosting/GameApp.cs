@@ -51,6 +51,8 @@ internal static class GameApp
         using InstanceLock heldLock = instanceLock;
         using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile, out string? logProblem);
         ILogger logger = loggerFactory.CreateLogger("CityCab.App");
+        // The first screens' sounds and pictures are made while the store, the services and the window open.
+        ContentWarmup.Begin(logger);
         logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
         if (logProblem is not null)
         {

@@ -9,7 +9,7 @@ public sealed class StaticChunkBuilderTests
 {
     private const float Cell = 50f;
 
-    private static Material Opaque(int i) => new(Color.FromBytes((byte)(i * 10), 100, 100), "m" + i);
+    private static Material Opaque(int i) => new(Color.FromBytes((byte)(i * 3), 100, 100), "m" + i);
 
     private static StaticDraw Box(Material material, Vector3 at, float size = 10f, Vector3? scale = null) =>
         new(Primitives.cube, material, Matrix4x4.CreateScale(scale ?? new Vector3(size)) * Matrix4x4.CreateTranslation(at));
@@ -22,7 +22,7 @@ public sealed class StaticChunkBuilderTests
         var items = new List<StaticDraw>();
         for (int i = 0; i < LitShader.PaletteSize + 1; i++)
         {
-            items.Add(Box(Opaque(i), new Vector3(i, 0, 0)));
+            items.Add(Box(Opaque(i), new Vector3(i * 0.5f, 0, 0)));
         }
         items.Add(Box(Opaque(0), new Vector3(Cell * 3, 0, 0))); // another cell
 
@@ -35,6 +35,27 @@ public sealed class StaticChunkBuilderTests
         MergedChunk full = chunks.Single(static c => c.Materials.Length == LitShader.PaletteSize);
         var slots = Enumerable.Range(0, full.Vertices.Length / GpuMesh.VertexFloats).Select(v => (int)full.Vertices[v * GpuMesh.VertexFloats + 8]).Distinct();
         Assert.Equal(Enumerable.Range(0, LitShader.PaletteSize), slots.Order());
+    }
+
+    [Fact]
+    public void A_merge_without_detail_leaves_the_small_props_out_and_keeps_the_rest_whole()
+    {
+        // A wide coarse cell, as the map's merge uses: the building and the road stay, the post goes.
+        StaticDraw[] items =
+        [
+            Box(Opaque(1), new Vector3(5, 0, 5), scale: new Vector3(20, 30, 20)),
+            Box(Opaque(2), new Vector3(120, 0, 5), scale: new Vector3(200, 0.2f, 12)),
+            Box(Opaque(3), new Vector3(8, 0, 30), size: 1f),
+        ];
+
+        List<MergedChunk> coarse = StaticChunkBuilder.Merge(items, Cell * 4, withDetail: false);
+        List<MergedChunk> fine = StaticChunkBuilder.Merge(items, Cell);
+
+        Assert.DoesNotContain(coarse, static c => c.Detail);
+        Assert.Equal(2 * 12, Triangles(coarse));
+        Assert.Single(coarse);
+        Assert.Equal(3 * 12, Triangles(fine));
+        Assert.Contains(fine, static c => c.Detail);
     }
 
     [Fact]

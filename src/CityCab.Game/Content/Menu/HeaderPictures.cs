@@ -13,12 +13,18 @@ public static class HeaderPictures
     public const int Width = 720;
     public const int Height = 150;
 
-    private static readonly Lazy<Texture2D[]> _all = new(() =>
-    [
-        Paint("CITYCAB", "Header Title", Color.FromBytes(255, 214, 40), Color.FromBytes(255, 150, 20)),
-        Paint("GARAGE", "Header Garage", Color.FromBytes(120, 200, 255), Color.FromBytes(60, 128, 224)),
-        Paint("SELECT MODE", "Header Mode", Color.FromBytes(140, 236, 150), Color.FromBytes(56, 176, 96)),
-    ]);
+    private static readonly Lazy<Texture2D[]> _all = new(PaintAll);
+
+    // The three are independent: painted side by side, the intro waits for one instead of three.
+    private static Texture2D[] PaintAll()
+    {
+        var all = new Texture2D[3];
+        Parallel.Invoke(
+            () => all[0] = Paint("CITYCAB", "Header Title", Color.FromBytes(255, 214, 40), Color.FromBytes(255, 150, 20)),
+            () => all[1] = Paint("GARAGE", "Header Garage", Color.FromBytes(120, 200, 255), Color.FromBytes(60, 128, 224)),
+            () => all[2] = Paint("SELECT MODE", "Header Mode", Color.FromBytes(140, 236, 150), Color.FromBytes(56, 176, 96)));
+        return all;
+    }
 
     /// <summary>[0] the main screen's title, [1] the garage's, [2] the mode map's.</summary>
     public static Texture2D[] all => _all.Value;
