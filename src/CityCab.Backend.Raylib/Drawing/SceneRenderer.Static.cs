@@ -10,7 +10,7 @@ public sealed partial class SceneRenderer
     /// times wider, small props left out: a top-down view sees a few whole cells at once, and on the
     /// software renderer each draw call costs more than the few extra triangles a coarse cell sends.
     /// </summary>
-    private const int MapCellFactor = 4;
+    private const int MapCellFactor = 2;
 
     private float _staticCellSize = 64f;
     private readonly List<StaticChunk> _mapStatic = [];
