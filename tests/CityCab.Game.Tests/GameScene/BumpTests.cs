@@ -1,0 +1,81 @@
+using System.Numerics;
+using CityCab.Engine.Core;
+using CityCab.Engine.Physics;
+using CityCab.Game.Content.City;
+using CityCab.Game.Session;
+using CityCab.Platform.Traffic;
+
+namespace CityCab.Game.Tests.GameScene;
+
+/// <summary>
+/// The taxi's body and its cabin are two colliders on one body: a traffic car that strikes both at
+/// once is still one bump and one fine.
+/// </summary>
+[Collection(PlayAreaCollection.Name)]
+public sealed class BumpTests
+{
+    [Fact]
+    public void A_traffic_car_striking_body_and_cabin_at_once_is_fined_once()
+    {
+        // A car coming in at 40 km/h, angled 30 degrees toward the taxi's rear, meets the side of the
+        // body and the cabin above it in the same step.
+        const float kmh = 40f, angle = -30f;
+        using var world = new PlayAreaWorld(level: 1);
+        world.Place();
+        PlayArea.TimerCounter = 1000f;
+        world.store.SetInt(SavedState.TotalMoney, 1000);
+        TrafficSpawner spawner = world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!;
+        spawner.density = 0f;
+        spawner.Clear();
+        world.host.StepSeconds(1f);
+        Rigidbody taxi = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
+        Lane lane = spawner.graph!.NearestLane(taxi.position, taxi.transform.forward, 5f, out float along, out _)!;
+        taxi.position = lane.PointAt(along) + new Vector3(0f, 0.3f, 0f);
+        taxi.rotation = CityBuilder.Facing(lane.direction);
+        world.host.StepSeconds(1f);
+        var colliders = new HashSet<Collider>();
+        taxi.gameObject.AddComponent<TrafficTouches>().touched = colliders;
+        world.host.StepSeconds(0.5f);
+        int money = world.store.GetInt(SavedState.TotalMoney);
+
+        TrafficCar car = new TrafficCarFactory().Create(world.host);
+        Quaternion facing = taxi.rotation * Quaternion.CreateFromYawPitchRoll(angle * MathF.PI / 180f, 0f, 0f);
+        Vector3 travel = Vector3.Transform(-Vector3.UnitX, facing);
+        car.transform.SetPositionAndRotation(taxi.position - travel * 3.5f + new Vector3(0f, 0.05f, 0f), facing);
+        var ram = car.gameObject.AddComponent<Ram>();
+        ram.velocity = travel * (kmh / 3.6f);
+        car.gameObject.SetActive(true);
+        world.host.StepSeconds(0.5f);
+        ram.velocity = -ram.velocity;
+        world.host.StepSeconds(0.5f);
+
+        Assert.True(colliders.Count == 2, $"the car began collisions with {colliders.Count} of the taxi's colliders");
+        Assert.Equal(money - PlayArea.CrashFine, world.store.GetInt(SavedState.TotalMoney));
+    }
+
+    /// <summary>Drives its kinematic body at a set velocity.</summary>
+    private sealed class Ram : Behaviour
+    {
+        public Vector3 velocity;
+
+        protected override void FixedUpdate() =>
+            GetComponent<Rigidbody>()!.MovePosition(transform.position + velocity * Time.fixedDeltaTime);
+    }
+
+    /// <summary>Notes which of its own colliders a traffic car began a collision with.</summary>
+    private sealed class TrafficTouches : Behaviour
+    {
+        public HashSet<Collider> touched = [];
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.rigidbody is { } other && other.CompareTag(TrafficCar.Tag))
+            {
+                foreach (ContactPoint c in collision.contacts)
+                {
+                    touched.Add(c.thisCollider);
+                }
+            }
+        }
+    }
+}
