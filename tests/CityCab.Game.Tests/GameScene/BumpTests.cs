@@ -33,8 +33,7 @@ public sealed class BumpTests
         taxi.position = lane.PointAt(along) + new Vector3(0f, 0.3f, 0f);
         taxi.rotation = CityBuilder.Facing(lane.direction);
         world.host.StepSeconds(1f);
-        var colliders = new HashSet<Collider>();
-        taxi.gameObject.AddComponent<TrafficTouches>().touched = colliders;
+        HashSet<Collider> colliders = taxi.gameObject.AddComponent<TrafficCollisions>().touched;
         world.host.StepSeconds(0.5f);
         int money = world.store.GetInt(SavedState.TotalMoney);
 
@@ -60,22 +59,5 @@ public sealed class BumpTests
 
         protected override void FixedUpdate() =>
             GetComponent<Rigidbody>()!.MovePosition(transform.position + velocity * Time.fixedDeltaTime);
-    }
-
-    /// <summary>Notes which of its own colliders a traffic car began a collision with.</summary>
-    private sealed class TrafficTouches : Behaviour
-    {
-        public HashSet<Collider> touched = [];
-
-        protected override void OnCollisionEnter(Collision collision)
-        {
-            if (collision.rigidbody is { } other && other.CompareTag(TrafficCar.Tag))
-            {
-                foreach (ContactPoint c in collision.contacts)
-                {
-                    touched.Add(c.thisCollider);
-                }
-            }
-        }
     }
 }

@@ -26,7 +26,7 @@ public sealed class RecoveryTests
         TaxiRecovery recovery = world.host.CreateGameObject("Recovery").AddComponent<TaxiRecovery>();
         TrafficSpawner spawner = world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!;
         Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
-        var contacts = body.gameObject.AddComponent<TrafficContacts>();
+        var contacts = body.gameObject.AddComponent<TrafficCollisions>();
         world.host.StepSeconds(15f);
 
         for (int round = 0; round < 12; round++)
@@ -63,7 +63,7 @@ public sealed class RecoveryTests
         TaxiRecovery recovery = world.host.CreateGameObject("Recovery").AddComponent<TaxiRecovery>();
         TrafficSpawner spawner = world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!;
         Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
-        var contacts = body.gameObject.AddComponent<TrafficContacts>();
+        var contacts = body.gameObject.AddComponent<TrafficCollisions>();
         Image life = world.controller.LifeBar!;
         world.host.StepSeconds(15f);
 
@@ -138,25 +138,12 @@ public sealed class RecoveryTests
         body.rotation = CityBuilder.Facing(lane.direction);
         body.velocity = lane.direction * 25f;
         body.angularVelocity = Vector3.Zero;
-        var contacts = body.GetComponent<TrafficContacts>()!;
+        var contacts = body.GetComponent<TrafficCollisions>()!;
         int before = contacts.count;
         for (int f = 0; f < 30 && contacts.count == before; f++)
         {
             world.host.StepFrames(1);
         }
         world.host.StepFrames(5);
-    }
-
-    private sealed class TrafficContacts : Behaviour
-    {
-        public int count;
-
-        protected override void OnCollisionEnter(Collision collision)
-        {
-            if (collision.collider.CompareTag(TrafficCar.Tag) || collision.rigidbody is { } body && body.CompareTag(TrafficCar.Tag))
-            {
-                count++;
-            }
-        }
     }
 }

@@ -39,7 +39,7 @@ public sealed class TrafficTouchTests
         GameObject head = world.host.CreateGameObject("Queue Head");
         head.transform.SetPositionAndRotation(lane.PointAt(along + 18f), body.rotation);
         spawner.obstacles.Add(new TrafficObstacle(head.transform, 1f, 2f));
-        var hits = body.gameObject.AddComponent<TrafficHits>();
+        var hits = body.gameObject.AddComponent<TrafficCollisions>();
         world.host.StepSeconds(1f);
         int money = world.store.GetInt(SavedState.TotalMoney);
 
@@ -71,18 +71,5 @@ public sealed class TrafficTouchTests
         world.host.input.FeedKey(KeyCode.UpArrow, false);
         Assert.Equal(2, hits.count);
         Assert.Equal(money - (2 * PlayArea.CrashFine), world.store.GetInt(SavedState.TotalMoney));
-    }
-
-    private sealed class TrafficHits : Behaviour
-    {
-        public int count;
-
-        protected override void OnCollisionEnter(Collision collision)
-        {
-            if (collision.rigidbody is { } other && other.CompareTag(TrafficCar.Tag))
-            {
-                count++;
-            }
-        }
     }
 }
