@@ -81,14 +81,14 @@ internal sealed class OptionsTable
     }
 
     /// <summary>Writes one entry through to the file; false (logged) when it did not stick.</summary>
-    public bool TryWrite(OptionSpec spec, double value)
+    public bool TryWrite(OptionDefinition definition, double value)
     {
-        string name = spec.name;
+        string name = definition.name;
         Exception? failure = null;
         try
         {
             _name.Value = name;
-            _value.Value = spec.kind == OptionKind.Fraction ? value : (object)(long)value;
+            _value.Value = definition.kind == OptionKind.Fraction ? value : (object)(long)value;
             _upsert.ExecuteNonQuery();
             // SQLite keeps writing into a file deleted while open and reports success.
             if (!File.Exists(path))

@@ -39,30 +39,30 @@ public sealed partial class PlayerOptions
     // One row read from the file: a known entry takes it, fitted into its range; others stay in the file untouched.
     private void Accept(string name, double? value, string type)
     {
-        OptionSpec? spec = Find(name);
-        if (spec is null)
+        OptionDefinition? definition = Find(name);
+        if (definition is null)
         {
             return;
         }
         if (value is not { } number)
         {
-            PlayerOptionsLog.NotANumber(_logger, name, _table!.path, type, spec.defaultValue);
+            PlayerOptionsLog.NotANumber(_logger, name, _table!.path, type, definition.defaultValue);
             return;
         }
-        if (!spec.Fit(number, out double fitted))
+        if (!definition.Fit(number, out double fitted))
         {
             PlayerOptionsLog.Clamped(_logger, name, number, fitted);
         }
         _values[name] = fitted;
     }
 
-    private static OptionSpec? Find(string name)
+    private static OptionDefinition? Find(string name)
     {
-        foreach (OptionSpec spec in entries)
+        foreach (OptionDefinition definition in entries)
         {
-            if (string.Equals(spec.name, name, StringComparison.Ordinal))
+            if (string.Equals(definition.name, name, StringComparison.Ordinal))
             {
-                return spec;
+                return definition;
             }
         }
         return null;

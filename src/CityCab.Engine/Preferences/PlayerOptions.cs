@@ -11,7 +11,7 @@ namespace CityCab.Engine.Preferences;
 /// Rows this build does not know are left alone, so an older build keeps a newer one's options.
 /// </summary>
 /// <remarks>
-/// <para>Adding an entry: a static <see cref="OptionSpec"/> field, a typed property over
+/// <para>Adding an entry: a static <see cref="OptionDefinition"/> field, a typed property over
 /// <see cref="GetFlag"/>, <see cref="GetWhole"/> or <see cref="GetFraction"/> and their setters,
 /// and the field in <see cref="entries"/>. Nothing else changes, the table included: volumes are
 /// fractions, a fullscreen switch or a pause on focus loss a flag, a window's size and place whole
@@ -25,40 +25,40 @@ public sealed partial class PlayerOptions
     public const string TableName = "options";
 
     /// <summary>Turn the mini-map with the taxi, so that up on the map is ahead. Off: north is up.</summary>
-    public static readonly OptionSpec HeadingUpMap = OptionSpec.Flag("heading_up_map", false);
+    public static readonly OptionDefinition HeadingUpMap = OptionDefinition.Flag("heading_up_map", false);
 
     /// <summary>The player has used the recover key once; its hint no longer shows.</summary>
-    public static readonly OptionSpec RecoverKeyLearned = OptionSpec.Flag("recover_key_learned", false);
+    public static readonly OptionDefinition RecoverKeyLearned = OptionDefinition.Flag("recover_key_learned", false);
 
     /// <summary>The player has used the gear key once; its hint no longer shows.</summary>
-    public static readonly OptionSpec GearKeyLearned = OptionSpec.Flag("gear_key_learned", false);
+    public static readonly OptionDefinition GearKeyLearned = OptionDefinition.Flag("gear_key_learned", false);
 
     /// <summary>Gain of the music, on top of whatever the game does with the overall volume.</summary>
-    public static readonly OptionSpec MusicVolume = OptionSpec.Fraction("music_volume", 0.8f);
+    public static readonly OptionDefinition MusicVolume = OptionDefinition.Fraction("music_volume", 0.8f);
 
     /// <summary>Gain of every other sound: clicks, engine, crashes, voices.</summary>
-    public static readonly OptionSpec EffectsVolume = OptionSpec.Fraction("effects_volume", 1f);
+    public static readonly OptionDefinition EffectsVolume = OptionDefinition.Fraction("effects_volume", 1f);
 
     /// <summary>The window fills the screen (borderless).</summary>
-    public static readonly OptionSpec Fullscreen = OptionSpec.Flag("fullscreen", false);
+    public static readonly OptionDefinition Fullscreen = OptionDefinition.Flag("fullscreen", false);
 
     /// <summary>The windowed window's place and size when the game last closed; a width of 0 means never kept.</summary>
-    public static readonly OptionSpec WindowX = OptionSpec.Whole("window_x", 0, -32768, 32767);
+    public static readonly OptionDefinition WindowX = OptionDefinition.Whole("window_x", 0, -32768, 32767);
 
-    public static readonly OptionSpec WindowY = OptionSpec.Whole("window_y", 0, -32768, 32767);
+    public static readonly OptionDefinition WindowY = OptionDefinition.Whole("window_y", 0, -32768, 32767);
 
-    public static readonly OptionSpec WindowWidth = OptionSpec.Whole("window_width", 0, 0, 16384);
+    public static readonly OptionDefinition WindowWidth = OptionDefinition.Whole("window_width", 0, 0, 16384);
 
-    public static readonly OptionSpec WindowHeight = OptionSpec.Whole("window_height", 0, 0, 16384);
+    public static readonly OptionDefinition WindowHeight = OptionDefinition.Whole("window_height", 0, 0, 16384);
 
     /// <summary>The game pauses when the window loses the focus (the audio, and a running game its play).</summary>
-    public static readonly OptionSpec PauseOnFocusLoss = OptionSpec.Flag("pause_on_focus_loss", true);
+    public static readonly OptionDefinition PauseOnFocusLoss = OptionDefinition.Flag("pause_on_focus_loss", true);
 
     /// <summary>Sharing anonymous usage data: 1 yes, 0 no, -1 not chosen (the settings file decides).</summary>
-    public static readonly OptionSpec UsageData = OptionSpec.Whole("usage_data", -1, -1, 1);
+    public static readonly OptionDefinition UsageData = OptionDefinition.Whole("usage_data", -1, -1, 1);
 
     /// <summary>Every entry this build knows, in the order they were added.</summary>
-    public static IReadOnlyList<OptionSpec> entries { get; } =
+    public static IReadOnlyList<OptionDefinition> entries { get; } =
     [
         HeadingUpMap, RecoverKeyLearned, GearKeyLearned, MusicVolume, EffectsVolume, Fullscreen,
         WindowX, WindowY, WindowWidth, WindowHeight, PauseOnFocusLoss, UsageData,
@@ -68,7 +68,7 @@ public sealed partial class PlayerOptions
     private readonly ILogger _logger;
 
     /// <summary>Raised after an entry has changed (not when it was set to what it held), with that entry.</summary>
-    public event Action<OptionSpec>? Changed;
+    public event Action<OptionDefinition>? Changed;
 
     /// <inheritdoc cref="HeadingUpMap"/>
     public bool headingUpMap
@@ -101,51 +101,51 @@ public sealed partial class PlayerOptions
     /// <summary>True when the options are kept in a file; false for a record in memory only.</summary>
     public bool persistent => _table is not null;
 
-    public bool GetFlag(OptionSpec spec) => Get(spec, OptionKind.Flag) != 0;
+    public bool GetFlag(OptionDefinition definition) => Get(definition, OptionKind.Flag) != 0;
 
-    public int GetWhole(OptionSpec spec) => (int)Get(spec, OptionKind.Whole);
+    public int GetWhole(OptionDefinition definition) => (int)Get(definition, OptionKind.Whole);
 
-    public float GetFraction(OptionSpec spec) => (float)Get(spec, OptionKind.Fraction);
+    public float GetFraction(OptionDefinition definition) => (float)Get(definition, OptionKind.Fraction);
 
-    public void SetFlag(OptionSpec spec, bool value) => Set(spec, OptionKind.Flag, value ? 1 : 0);
+    public void SetFlag(OptionDefinition definition, bool value) => Set(definition, OptionKind.Flag, value ? 1 : 0);
 
     /// <summary>Stores a whole number, clamped into the entry's range (with a warning when it was outside).</summary>
-    public void SetWhole(OptionSpec spec, int value) => Set(spec, OptionKind.Whole, value);
+    public void SetWhole(OptionDefinition definition, int value) => Set(definition, OptionKind.Whole, value);
 
     /// <summary>Stores a fraction, clamped into the entry's range (with a warning when it was outside; NaN stores the default).</summary>
-    public void SetFraction(OptionSpec spec, float value) => Set(spec, OptionKind.Fraction, value);
+    public void SetFraction(OptionDefinition definition, float value) => Set(definition, OptionKind.Fraction, value);
 
-    private double Get(OptionSpec spec, OptionKind kind)
+    private double Get(OptionDefinition definition, OptionKind kind)
     {
-        Check(spec, kind);
-        return _values.TryGetValue(spec.name, out double value) ? value : spec.defaultValue;
+        Check(definition, kind);
+        return _values.TryGetValue(definition.name, out double value) ? value : definition.defaultValue;
     }
 
-    private void Set(OptionSpec spec, OptionKind kind, double value)
+    private void Set(OptionDefinition definition, OptionKind kind, double value)
     {
-        Check(spec, kind);
-        if (!spec.Fit(value, out double fitted))
+        Check(definition, kind);
+        if (!definition.Fit(value, out double fitted))
         {
-            PlayerOptionsLog.Clamped(_logger, spec.name, value, fitted);
+            PlayerOptionsLog.Clamped(_logger, definition.name, value, fitted);
         }
-        if (Get(spec, kind) == fitted)
+        if (Get(definition, kind) == fitted)
         {
             return;
         }
-        if (_table is not null && !_table.TryWrite(spec, fitted))
+        if (_table is not null && !_table.TryWrite(definition, fitted))
         {
             return;
         }
-        _values[spec.name] = fitted;
-        Changed?.Invoke(spec);
+        _values[definition.name] = fitted;
+        Changed?.Invoke(definition);
     }
 
-    private static void Check(OptionSpec spec, OptionKind kind)
+    private static void Check(OptionDefinition definition, OptionKind kind)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (spec.kind != kind)
+        ArgumentNullException.ThrowIfNull(definition);
+        if (definition.kind != kind)
         {
-            throw new ArgumentException($"Option '{spec.name}' is a {spec.kind}, not a {kind}.", nameof(spec));
+            throw new ArgumentException($"Option '{definition.name}' is a {definition.kind}, not a {kind}.", nameof(definition));
         }
     }
 }

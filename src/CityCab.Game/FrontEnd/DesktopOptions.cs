@@ -98,7 +98,7 @@ public sealed class DesktopOptions : Behaviour
         return chosen < 0 ? host.GetService<AnalyticsService>()?.Settings.Enabled ?? true : chosen == 1;
     }
 
-    private void StepVolume(OptionSpec volume, float step)
+    private void StepVolume(OptionDefinition volume, float step)
     {
         Click();
         // Whole tenths, so repeated steps land on 0 and 1 exactly.
@@ -107,7 +107,7 @@ public sealed class DesktopOptions : Behaviour
         Changed();
     }
 
-    private void Flip(OptionSpec flag)
+    private void Flip(OptionDefinition flag)
     {
         Click();
         options.SetFlag(flag, !options.GetFlag(flag));

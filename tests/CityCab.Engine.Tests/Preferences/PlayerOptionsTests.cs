@@ -23,7 +23,7 @@ public sealed class PlayerOptionsTests : IDisposable
             PlayerOptions options = PlayerOptions.Open(store, _log);
             Assert.True(options.persistent);
             Assert.False(options.headingUpMap);
-            var heard = new List<OptionSpec>();
+            var heard = new List<OptionDefinition>();
             options.Changed += heard.Add;
             options.headingUpMap = true;
             options.headingUpMap = true;
@@ -88,8 +88,8 @@ public sealed class PlayerOptionsTests : IDisposable
     [MemberData(nameof(ClampCases))]
     public void A_value_set_out_of_range_is_clamped_with_a_warning(string kind, float value, float read)
     {
-        OptionSpec width = OptionSpec.Whole("window_width", 1280, 320, 4096);
-        OptionSpec volume = OptionSpec.Fraction("music_volume", 0.8f);
+        OptionDefinition width = OptionDefinition.Whole("window_width", 1280, 320, 4096);
+        OptionDefinition volume = OptionDefinition.Fraction("music_volume", 0.8f);
         using PreferenceStore store = OpenStore();
         PlayerOptions options = PlayerOptions.Open(store, _log);
         if (kind == "whole")

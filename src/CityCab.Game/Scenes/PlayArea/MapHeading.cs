@@ -47,9 +47,9 @@ public sealed class MapHeading : Behaviour
         }
     }
 
-    private void OnChanged(OptionSpec spec)
+    private void OnChanged(OptionDefinition definition)
     {
-        if (spec == PlayerOptions.HeadingUpMap)
+        if (definition == PlayerOptions.HeadingUpMap)
         {
             Apply();
         }

@@ -5,9 +5,9 @@ namespace CityCab.Engine.Preferences;
 /// kind, its default and the range a value is clamped into. Made once, as a static field of
 /// <see cref="PlayerOptions"/>.
 /// </summary>
-public sealed class OptionSpec
+public sealed class OptionDefinition
 {
-    private OptionSpec(string name, OptionKind kind, double defaultValue, double min, double max)
+    private OptionDefinition(string name, OptionKind kind, double defaultValue, double min, double max)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (!(min <= max) || !(defaultValue >= min && defaultValue <= max))
@@ -33,13 +33,13 @@ public sealed class OptionSpec
     public double max { get; }
 
     /// <summary>An on/off entry.</summary>
-    public static OptionSpec Flag(string name, bool defaultValue) => new(name, OptionKind.Flag, defaultValue ? 1 : 0, 0, 1);
+    public static OptionDefinition Flag(string name, bool defaultValue) => new(name, OptionKind.Flag, defaultValue ? 1 : 0, 0, 1);
 
     /// <summary>A whole-number entry within <paramref name="min"/>..<paramref name="max"/>.</summary>
-    public static OptionSpec Whole(string name, int defaultValue, int min, int max) => new(name, OptionKind.Whole, defaultValue, min, max);
+    public static OptionDefinition Whole(string name, int defaultValue, int min, int max) => new(name, OptionKind.Whole, defaultValue, min, max);
 
     /// <summary>A fractional entry within <paramref name="min"/>..<paramref name="max"/> (a volume: 0..1).</summary>
-    public static OptionSpec Fraction(string name, float defaultValue, float min = 0f, float max = 1f) =>
+    public static OptionDefinition Fraction(string name, float defaultValue, float min = 0f, float max = 1f) =>
         new(name, OptionKind.Fraction, defaultValue, min, max);
 
     /// <summary>
