@@ -9,7 +9,10 @@ internal static class MiniMapSprites
 {
     private static readonly Lazy<Sprite> _arrow = new(BuildArrow);
 
-    /// <summary>A white arrowhead pointing up (the tip at the top edge) with a dark rim; the icon's colour tints the white.</summary>
+    /// <summary>
+    /// A white dart pointing up (the tip at the top edge) with a dark rim; the icon's colour tints the
+    /// white. It is long and narrow with a deep notch, so that at a glance the tip cannot be taken for a wing.
+    /// </summary>
     public static Sprite arrow => _arrow.Value;
 
     private static Sprite BuildArrow()
@@ -17,7 +20,7 @@ internal static class MiniMapSprites
         const int size = 48;
         var texture = new Texture2D(size, size, "MiniMapArrow");
         // Tip, right wing, notch, left wing, as fractions of the side, y down.
-        Vector2[] outline = [new(0.5f, 0.04f), new(0.9f, 0.92f), new(0.5f, 0.7f), new(0.1f, 0.92f)];
+        Vector2[] outline = [new(0.5f, 0.03f), new(0.82f, 0.97f), new(0.5f, 0.72f), new(0.18f, 0.97f)];
         // A neutral grey rim: grey sprites share the UI atlas with the text.
         Color rim = new(0.07f, 0.07f, 0.07f, 1f);
         const float rimWidth = 2.6f;

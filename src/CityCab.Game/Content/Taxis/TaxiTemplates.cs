@@ -157,7 +157,7 @@ public static class TaxiTemplates
         var item = icon.AddComponent<MiniMapIconItem>();
         item.kind = MiniMapIconKind.Player;
         item.color = Color.FromBytes(250, 196, 30);
-        item.size = 18f;
+        item.size = 24f;
         item.shape = MiniMapIconShape.Arrow;
         item.rotateWithObject = true;
         return car;
