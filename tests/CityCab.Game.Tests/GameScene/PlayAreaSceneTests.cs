@@ -216,13 +216,14 @@ public sealed class PlayAreaSceneTests
         Assert.False(pa.PauseMenu.activeSelf);
         Assert.Equal(1f, world.host.time.timeScale);
 
-        // Paused at a station, the pause panel draws over the offer, and resuming leaves the offer open.
+        // At a station, Escape declines the offer rather than pausing over it; the pause panel still
+        // draws over an offer when opened with its button.
         pa.FuelStationsAlert!.SetActive(true);
         Escape(world);
-        Assert.True(pa.PauseMenu.transform.GetSiblingIndex() > pa.FuelStationsAlert.transform.GetSiblingIndex());
-        Escape(world);
-        Assert.True(pa.FuelStationsAlert.activeSelf);
+        Assert.False(pa.FuelStationsAlert.activeSelf);
+        Assert.False(pa.PauseMenu.activeSelf);
         Assert.Equal(1f, world.host.time.timeScale);
+        Assert.True(pa.PauseMenu.transform.GetSiblingIndex() > pa.FuelStationsAlert.transform.GetSiblingIndex());
 
         pa.MsgTxt!.text = "There is Not Enough Money !";
         pa.MessageAlert!.SetActive(true);
