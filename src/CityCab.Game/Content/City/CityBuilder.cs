@@ -123,7 +123,7 @@ public sealed partial class CityBuilder
         }
     }
 
-    /// <summary>Walls along the sides of a raised junction pad that no road leaves by (the outside of a bend or a tee).</summary>
+    /// <summary>Walls along the sides of a raised junction pad that no road leaves by (the outside of a bend or a tee) and no terrace at its height adjoins.</summary>
     private void PadWalls(CityJunction j, Quaternion rot, float half)
     {
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot), right = Vector3.Transform(Vector3.UnitX, rot);
@@ -136,6 +136,8 @@ public sealed partial class CityBuilder
                 Vector3 other = Vector3.DistanceSquared(road.a, j.position) < 1e-4f ? road.b : road.a;
                 open |= Vector3.Dot(Vector3.Normalize(Flat(other - j.position)), side) > 0.9f;
             }
+            // A terrace at the pad's own height beyond that side is no drop either.
+            open |= LevelAreaAt(j.position + side * (half + 1.2f));
             if (!open)
             {
                 Vector3 along = Vector3.Cross(Vector3.UnitY, side);
