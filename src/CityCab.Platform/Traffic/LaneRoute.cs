@@ -182,9 +182,16 @@ public sealed class LaneRoute
             Lane lane = all[i];
             float t = Math.Clamp(Vector3.Dot(from - lane.start, lane.direction), 0f, lane.length);
             Vector3 d = from - lane.PointAt(t);
-            // A difference in height beyond a car's own counts eightfold, so a deck 3 above or below is out of reach.
+            // A difference in height beyond a car's own counts eightfold, so a deck 3 above or below is
+            // out of reach; a place behind the car counts thrice, as backing or turning round to it would.
             float dy = 8f * MathF.Max(0f, MathF.Abs(d.Y) - 1f);
-            float distance = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z) + (dy * dy));
+            float flat = (d.X * d.X) + (d.Z * d.Z);
+            float behind = (d.X * heading.X) + (d.Z * heading.Z);
+            if (behind > 0f)
+            {
+                flat += 8f * behind * behind;
+            }
+            float distance = MathF.Sqrt(flat + (dy * dy));
             Vector3 direction = Flat(lane.direction);
             if (distance >= startRadius || direction.LengthSquared() < 1e-6f)
             {

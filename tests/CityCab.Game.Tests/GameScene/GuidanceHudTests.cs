@@ -91,6 +91,45 @@ public sealed class GuidanceHudTests
     }
 
     [Fact]
+    public void The_distance_follows_small_moves_and_a_turn_round_plans_the_way_anew_once()
+    {
+        using var world = new PlayAreaWorld(level: 5);
+        TripGuide.Install(world.host, autopilot: false);
+        world.Place();
+        world.host.StepFrames(3);
+        PlayArea pa = world.controller;
+        MiniMap map = world.Find("MiniMap").GetComponent<MiniMap>()!;
+        RouteGuide guide = world.host.FindObjectOfType<TripGuide>()!.routeGuide!;
+        Rigidbody body = pa.PlayerObj!.GetComponent<Rigidbody>()!;
+        Vector3 heading = pa.PlayerObj.forward with { Y = 0f };
+        int plans = guide.planCount;
+        float before = map.RemainingRouteLength() ?? float.NaN;
+        Assert.InRange(before, 100f, 260f);
+
+        // Up the street a metre or two at a time: the number comes down by as much, and nothing is planned again.
+        for (int i = 0; i < 6; i++)
+        {
+            float step = i % 2 == 0 ? 1f : 2f;
+            body.position += Vector3.Normalize(heading) * step;
+            body.velocity = Vector3.Zero;
+            world.host.StepSeconds(0.6f);
+            float now = map.RemainingRouteLength() ?? float.NaN;
+            Assert.True(MathF.Abs(before - step - now) <= 1.5f, $"moved {step} m: {before:0.0} m, then {now:0.0} m");
+            before = now;
+        }
+        Assert.Equal(plans, guide.planCount);
+
+        // Turned round on the street: the way is planned once from the new heading, then kept.
+        body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * body.rotation;
+        body.velocity = Vector3.Zero;
+        world.host.StepSeconds(1.5f);
+        Assert.Equal(plans + 1, guide.planCount);
+        world.host.StepSeconds(3f);
+        Assert.Equal(plans + 1, guide.planCount);
+        Assert.True(map.RemainingRouteLength() is > 100f and < 320f, $"{map.RemainingRouteLength()}");
+    }
+
+    [Fact]
     public void Without_a_trip_guide_the_line_stays_hidden()
     {
         using var world = new PlayAreaWorld();
