@@ -17,6 +17,12 @@ public static class CityRoads
     public const float ViaductRoad = -34.1f;
     public const float Kerb = 0.15f;
 
+    /// <summary>The road along the north-west terrace.</summary>
+    public const float TerraceRoad = -49.6f;
+
+    /// <summary>How far apart the points of a vertical curve lie, along the road.</summary>
+    private const float CurveStep = 2f;
+
     // Old-town street lines.
     private const float W = -233.49f, A = -147.6f, B = -61.84f, C = -11.72f, U = 2.59f;
     private static readonly float[] _lowCross = [-185f, -125f, -53.18f, 8.4f, 75f, 150f];
@@ -120,10 +126,13 @@ public static class CityRoads
         ], 4f, 2f);
         // North-west terrace: a loop up one ramp and down the other, flat where each leaves its
         // crossing and where it bends onto the terrace, so that no car has to turn round up there.
+        // Each ramp eases out of the flat and into it again (a long crest at the top, where a fast taxi
+        // would otherwise leave the road just before the bend).
         Line(r,
         [
-            new(W, LowRoad, 150f), new(W, LowRoad, 157f), new(W, -49.6f, 195f - Landing), new(W, -49.6f, 195f),
-            new(A, -49.6f, 195f), new(A, -49.6f, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), new(A, LowRoad, 150f),
+            new(W, LowRoad, 150f), .. VerticalCurve(new(W, LowRoad, 157f), new(W, TerraceRoad, 195f - Landing), 6f, 20f), new(W, TerraceRoad, 195f),
+            new(A, TerraceRoad, 195f), .. VerticalCurve(new(A, TerraceRoad, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), 12f, 8f),
+            new(A, LowRoad, 150f),
         ], 5f, 3.2f);
 
         // New town.
@@ -156,6 +165,54 @@ public static class CityRoads
         // The old town's street under the ramp's foot turns south beside it to meet the ramp's street.
         Line(r, [new(U, LowRoad, 150f), new(Vx - 7f, LowRoad, 150f), new(Vx - 7f, LowRoad, 122f)], 3.5f, 1.6f);
         return r;
+    }
+
+    /// <summary>
+    /// The points of a straight ramp from <paramref name="from"/> to <paramref name="to"/> (both
+    /// included) whose slope grows evenly from flat over its first <paramref name="fromCurve"/>
+    /// metres and shrinks evenly back to flat over its last <paramref name="toCurve"/>: parabolic
+    /// vertical curves of radius length / grade at each end, with a straight grade between them, cut
+    /// into pieces of about <see cref="CurveStep"/>. A car going over the crest at v keeps its
+    /// wheels down while v squared is less than g times that radius.
+    /// </summary>
+    public static Vector3[] VerticalCurve(Vector3 from, Vector3 to, float fromCurve, float toCurve)
+    {
+        var plan = new Vector2(to.X - from.X, to.Z - from.Z);
+        float length = plan.Length();
+        float grade = (to.Y - from.Y) / (length - (fromCurve * 0.5f) - (toCurve * 0.5f));
+        int first = Math.Max(1, (int)MathF.Round(fromCurve / CurveStep)), last = Math.Max(1, (int)MathF.Round(toCurve / CurveStep));
+        var distances = new List<float>();
+        for (int i = 0; i <= first; i++)
+        {
+            distances.Add(fromCurve * i / first);
+        }
+        for (int i = 0; i <= last; i++)
+        {
+            distances.Add(length - toCurve + (toCurve * i / last));
+        }
+        var points = new Vector3[distances.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float s = distances[i], y;
+            if (s <= fromCurve)
+            {
+                y = from.Y + (grade * s * s / (2f * fromCurve));
+            }
+            else if (s >= length - toCurve)
+            {
+                float back = length - s;
+                y = to.Y - (grade * back * back / (2f * toCurve));
+            }
+            else
+            {
+                y = from.Y + (grade * (s - (fromCurve * 0.5f)));
+            }
+            Vector2 at = new Vector2(from.X, from.Z) + (plan * (s / length));
+            points[i] = new Vector3(at.X, y, at.Y);
+        }
+        points[0] = from;
+        points[^1] = to;
+        return points;
     }
 
     private static void Chain(List<RoadSpec> r, float[] stops, Func<float, Vector3> at, float hw, float off, int lanes = 1)

@@ -1,0 +1,138 @@
+using System.Numerics;
+using CityCab.Engine.Physics;
+using CityCab.Game.Content.City;
+using CityCab.Game.Session;
+using CityCab.Platform.Vehicles;
+
+namespace CityCab.Game.Tests.GameScene;
+
+/// <summary>
+/// Level 5 starts at the foot of the west edge road and its passenger waits on the north-west
+/// terrace, up a ramp with a walled bend at its top. Driven flat out up the ramp the taxi keeps its
+/// wheels on the road over the crest; braked to about 30 km/h it takes the bend and reaches the terrace.
+/// </summary>
+[Collection(PlayAreaCollection.Name)]
+public sealed class TerraceRampDriveTests
+{
+    private const float West = -233.49f, TerraceZ = 195f;
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 60f)] // flat out over the crest, braking only at the top
+    [InlineData(150f, 25f)]                   // flat out to the foot of the ramp, braked to 30 km/h for the bend
+    public void Up_the_ramp_at_full_gas_the_wheels_stay_down_and_the_bend_takes_the_taxi_onto_the_terrace(float brakeFromZ, float minCrestKmh)
+    {
+        using var world = new PlayAreaWorld(level: 5);
+        world.Place();
+        PlayArea.TimerCounter = 1000f;
+        VehicleController car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
+        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        var driver = new LineDriver(car, brakeFromZ);
+        car.AttachDriver(driver);
+
+        float airborne = 0f, longest = 0f, crestKmh = 0f, topTime = 0f;
+        Vector3 longestAt = body.position;
+        bool onTerrace = false;
+        for (int f = 0; f < 40 * 60 && !onTerrace; f++)
+        {
+            world.host.StepFrames(1);
+            Vector3 at = body.position;
+            bool anyDown = false;
+            foreach (VehicleWheel wheel in car.wheels)
+            {
+                anyDown |= wheel.isGrounded;
+            }
+            // From the foot of the ramp on (placement drops the taxi a little onto the road).
+            airborne = anyDown || at.Z < 150f ? 0f : airborne + world.host.frameTime;
+            if (airborne > longest)
+            {
+                longest = airborne;
+                longestAt = at;
+            }
+            if (at.Z > 170f && at.Z < 191f)
+            {
+                crestKmh = MathF.Max(crestKmh, car.speed);
+            }
+            onTerrace = at.X > West + 18f && at.Y > CityRoads.TerraceRoad && MathF.Abs(at.Z - TerraceZ) < 5f;
+            if (brakeFromZ == float.PositiveInfinity && at.Z > TerraceZ - 8f && (topTime += world.host.frameTime) > 2f)
+            {
+                // Flat out all the way to the top leaves no room for the bend: the crest and the landing count.
+                onTerrace = at.Y > CityRoads.TerraceRoad - 0.3f;
+                break;
+            }
+        }
+        string where = $"taxi at {body.position}, {car.speed:0} km/h; fastest over the crest {crestKmh:0} km/h; longest in the air {longest:0.00} s at {longestAt}";
+        Assert.True(crestKmh >= minCrestKmh, where);
+        Assert.True(longest <= 0.3f, where);
+        Assert.True(onTerrace, where);
+    }
+
+    /// <summary>
+    /// Holds the right lane up the ramp at full gas, moves over toward the ramp's west side near the
+    /// top and turns into the terrace road on a 12 m arc; from <c>brakeFromZ</c> on it holds 30 km/h.
+    /// </summary>
+    private sealed class LineDriver(VehicleController car, float brakeFromZ) : IVehicleDriver
+    {
+        // The line: up the right lane, over to the left half near the top, round the bend, along the terrace.
+        private static readonly Vector2[] _line =
+        [
+            new(West + 3.2f, 80f), new(West + 3.2f, 165f), new(West - 1.5f, 178f), new(West - 1.5f, 182f),
+            .. Arc(new Vector2(West + 10.5f, 182f), 12f), new(West + 60f, 194f),
+        ];
+
+        private static IEnumerable<Vector2> Arc(Vector2 centre, float radius)
+        {
+            for (int i = 1; i <= 8; i++)
+            {
+                float a = MathF.PI - (i * MathF.PI / 16f);
+                yield return centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        }
+
+        public DriverInput ReadDriverInput(VehicleController vehicle)
+        {
+            Vector3 p = car.transform.position;
+            var at = new Vector2(p.X, p.Z);
+            Vector2 aim = Ahead(at, 6f + (car.speed / 20f));
+            Vector3 local = car.transform.InverseTransformDirection(new Vector3(aim.X - at.X, 0f, aim.Y - at.Y));
+            float steer = Math.Clamp(MathF.Atan2(local.X, local.Z) * 2.2f, -1f, 1f);
+            if (p.Z < brakeFromZ)
+            {
+                return new DriverInput(1f, 0f, steer);
+            }
+            float error = 30f - car.speed;
+            return error >= 0f ? new DriverInput(Math.Clamp(error * 0.2f, 0f, 1f), 0f, steer) : new DriverInput(0f, Math.Clamp(-error * 0.15f, 0f, 1f), steer);
+        }
+
+        /// <summary>The point <paramref name="look"/> metres along the line past the point on it nearest <paramref name="at"/>.</summary>
+        private static Vector2 Ahead(Vector2 at, float look)
+        {
+            int best = 0;
+            float bestT = 0f, bestD = float.MaxValue;
+            for (int i = 0; i + 1 < _line.Length; i++)
+            {
+                Vector2 a = _line[i], ab = _line[i + 1] - a;
+                float t = Math.Clamp(Vector2.Dot(at - a, ab) / ab.LengthSquared(), 0f, 1f);
+                float d = Vector2.DistanceSquared(a + (ab * t), at);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = i;
+                    bestT = t;
+                }
+            }
+            float left = look;
+            Vector2 from = Vector2.Lerp(_line[best], _line[best + 1], bestT);
+            for (int i = best; i + 1 < _line.Length; i++)
+            {
+                float span = Vector2.Distance(from, _line[i + 1]);
+                if (span >= left)
+                {
+                    return from + (Vector2.Normalize(_line[i + 1] - from) * left);
+                }
+                left -= span;
+                from = _line[i + 1];
+            }
+            return _line[^1];
+        }
+    }
+}
