@@ -10,6 +10,7 @@ namespace CityCab.Game.Tests.GameScene;
 /// Level 5 starts at the foot of the west edge road and its passenger waits on the north-west
 /// terrace, up a ramp with a walled bend at its top. Driven flat out up the ramp the taxi keeps its
 /// wheels on the road over the crest; braked to about 30 km/h it takes the bend and reaches the terrace.
+/// The ramps up to the new town and to the south terrace ease over their crests as well.
 /// </summary>
 [Collection(PlayAreaCollection.Name)]
 public sealed class TerraceRampDriveTests
@@ -23,6 +24,8 @@ public sealed class TerraceRampDriveTests
     {
         using var world = new PlayAreaWorld(level: 5);
         world.Place();
+        // The road to itself: what is measured is the ramp, not how the traffic happens to fall.
+        world.controller.TrafficSpawner!.SetActive(false);
         PlayArea.TimerCounter = 1000f;
         VehicleController car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
         Rigidbody body = car.GetComponent<Rigidbody>()!;
@@ -66,14 +69,52 @@ public sealed class TerraceRampDriveTests
         Assert.True(onTerrace, where);
     }
 
+    [Theory]
+    [InlineData(-10f, 6.58f, 80f)]     // the main street's ramp up to the new town
+    [InlineData(-10f, -128.2f, 80f)]   // the south ramp up to the new town
+    [InlineData(-160f, -196f, 70f)]    // the south terrace's west ramp
+    public void Flat_out_eastward_over_a_ramps_crest_the_wheels_stay_down(float x, float z, float kmh)
+    {
+        using var world = new PlayAreaWorld(level: 0);
+        world.Place();
+        // The road to itself: what is measured is the ramp, not how the traffic happens to fall.
+        world.controller.TrafficSpawner!.SetActive(false);
+        PlayArea.TimerCounter = 1000f;
+        VehicleController car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
+        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        body.position = new Vector3(x, CityRoads.LowRoad + 0.6f, z);
+        body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
+        body.velocity = Vector3.UnitX * (kmh / 3.6f);
+        body.angularVelocity = Vector3.Zero;
+        car.AttachDriver(new LineDriver(car, float.PositiveInfinity, [new(x, z), new(x + 120f, z)]));
+        float airborne = 0f, longest = 0f, fastest = 0f;
+        for (int f = 0; f < 3 * 60; f++)
+        {
+            world.host.StepFrames(1);
+            bool anyDown = f < 30;
+            foreach (VehicleWheel wheel in car.wheels)
+            {
+                anyDown |= wheel.isGrounded;
+            }
+            airborne = anyDown ? 0f : airborne + world.host.frameTime;
+            longest = MathF.Max(longest, airborne);
+            fastest = MathF.Max(fastest, car.speed);
+        }
+        string where = $"taxi at {body.position}, {car.speed:0} km/h (at most {fastest:0}); longest in the air {longest:0.00} s";
+        Assert.True(body.position.Y > CityRoads.LowRoad + 2f, where);
+        Assert.True(longest <= 0.3f, where);
+    }
+
     /// <summary>
     /// Holds the right lane up the ramp at full gas, moves over toward the ramp's west side near the
     /// top and turns into the terrace road on a 12 m arc; from <c>brakeFromZ</c> on it holds 30 km/h.
     /// </summary>
-    private sealed class LineDriver(VehicleController car, float brakeFromZ) : IVehicleDriver
+    private sealed class LineDriver(VehicleController car, float brakeFromZ, Vector2[]? line = null) : IVehicleDriver
     {
+        private readonly Vector2[] _line = line ?? _terraceLine;
+
         // The line: up the right lane, over to the left half near the top, round the bend, along the terrace.
-        private static readonly Vector2[] _line =
+        private static readonly Vector2[] _terraceLine =
         [
             new(West + 3.2f, 80f), new(West + 3.2f, 165f), new(West - 1.5f, 178f), new(West - 1.5f, 182f),
             .. Arc(new Vector2(West + 10.5f, 182f), 12f), new(West + 60f, 194f),
@@ -104,7 +145,7 @@ public sealed class TerraceRampDriveTests
         }
 
         /// <summary>The point <paramref name="look"/> metres along the line past the point on it nearest <paramref name="at"/>.</summary>
-        private static Vector2 Ahead(Vector2 at, float look)
+        private Vector2 Ahead(Vector2 at, float look)
         {
             int best = 0;
             float bestT = 0f, bestD = float.MaxValue;

@@ -126,13 +126,10 @@ public static class CityRoads
         ], 4f, 2f);
         // North-west terrace: a loop up one ramp and down the other, flat where each leaves its
         // crossing and where it bends onto the terrace, so that no car has to turn round up there.
-        // Each ramp eases out of the flat and into it again (a long crest at the top, where a fast taxi
-        // would otherwise leave the road just before the bend).
         Line(r,
         [
-            new(W, LowRoad, 150f), .. VerticalCurve(new(W, LowRoad, 157f), new(W, TerraceRoad, 195f - Landing), 6f, 20f), new(W, TerraceRoad, 195f),
-            new(A, TerraceRoad, 195f), .. VerticalCurve(new(A, TerraceRoad, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), 12f, 8f),
-            new(A, LowRoad, 150f),
+            new(W, LowRoad, 150f), new(W, LowRoad, 157f), new(W, TerraceRoad, 195f - Landing), new(W, TerraceRoad, 195f),
+            new(A, TerraceRoad, 195f), new(A, TerraceRoad, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), new(A, LowRoad, 150f),
         ], 5f, 3.2f);
 
         // New town.
@@ -223,11 +220,34 @@ public static class CityRoads
         }
     }
 
+    /// <summary>
+    /// Roads from point to point. A ramp of a grade a car can take at speed (up to
+    /// <see cref="EasedGrade"/>) eases in and out (<see cref="VerticalCurve"/>): the crest at its high
+    /// end gets most of its length, where a fast car would otherwise leave the road, and the sag at
+    /// its low end the rest.
+    /// </summary>
     private static void Line(List<RoadSpec> r, Vector3[] points, float hw, float off)
     {
         for (int i = 1; i < points.Length; i++)
         {
-            r.Add(new RoadSpec(points[i - 1], points[i], hw, off));
+            Vector3 a = points[i - 1], b = points[i];
+            float run = new Vector2(b.X - a.X, b.Z - a.Z).Length(), rise = b.Y - a.Y;
+            if (MathF.Abs(rise) < 0.01f || MathF.Abs(rise) > EasedGrade * run || run < 2f * CurveStep)
+            {
+                r.Add(new RoadSpec(a, b, hw, off));
+                continue;
+            }
+            Vector3[] eased = rise > 0f ? VerticalCurve(a, b, SagShare * run, CrestShare * run) : VerticalCurve(a, b, CrestShare * run, SagShare * run);
+            for (int k = 1; k < eased.Length; k++)
+            {
+                r.Add(new RoadSpec(eased[k - 1], eased[k], hw, off));
+            }
         }
     }
+
+    /// <summary>The steepest ramp that gets vertical curves; steeper ones (the viaduct's, the underpass's) would only grow steeper between them.</summary>
+    private const float EasedGrade = 0.2f;
+
+    /// <summary>The shares of an eased ramp's length that its crest and its sag take: a crest radius of 0.36 run squared over rise.</summary>
+    private const float CrestShare = 0.6f, SagShare = 0.2f;
 }
