@@ -172,7 +172,7 @@ public static class CityRoads
     /// into pieces of about <see cref="CurveStep"/>. A car going over the crest at v keeps its
     /// wheels down while v squared is less than g times that radius.
     /// </summary>
-    public static Vector3[] VerticalCurve(Vector3 from, Vector3 to, float fromCurve, float toCurve)
+    private static Vector3[] VerticalCurve(Vector3 from, Vector3 to, float fromCurve, float toCurve)
     {
         var plan = new Vector2(to.X - from.X, to.Z - from.Z);
         float length = plan.Length();
