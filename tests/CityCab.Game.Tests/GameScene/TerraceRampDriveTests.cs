@@ -18,9 +18,10 @@ public sealed class TerraceRampDriveTests
     private const float West = -233.49f, TerraceZ = 195f;
 
     [Theory]
-    [InlineData(float.PositiveInfinity, 60f)] // flat out over the crest, braking only at the top
-    [InlineData(150f, 25f)]                   // flat out to the foot of the ramp, braked to 30 km/h for the bend
-    public void Up_the_ramp_at_full_gas_the_wheels_stay_down_and_the_bend_takes_the_taxi_onto_the_terrace(float brakeFromZ, float minCrestKmh)
+    [InlineData(float.PositiveInfinity, 60f, false)] // flat out over the crest, braking only at the top
+    [InlineData(150f, 25f, false)]                   // flat out to the foot of the ramp, braked to 30 km/h, the bend taken wide
+    [InlineData(150f, 25f, true)]                    // the same, turning from the right lane at the top
+    public void Up_the_ramp_at_full_gas_the_wheels_stay_down_and_the_bend_takes_the_taxi_onto_the_terrace(float brakeFromZ, float minCrestKmh, bool inLane)
     {
         using var world = new PlayAreaWorld(level: 5);
         world.Place();
@@ -29,7 +30,7 @@ public sealed class TerraceRampDriveTests
         PlayArea.TimerCounter = 1000f;
         VehicleController car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
         Rigidbody body = car.GetComponent<Rigidbody>()!;
-        var driver = new LineDriver(car, brakeFromZ);
+        var driver = new LineDriver(car, brakeFromZ, inLane ? LineDriver.inLane : null);
         car.AttachDriver(driver);
 
         float airborne = 0f, longest = 0f, crestKmh = 0f, topTime = 0f;
@@ -118,6 +119,12 @@ public sealed class TerraceRampDriveTests
         [
             new(West + 3.2f, 80f), new(West + 3.2f, 165f), new(West - 1.5f, 178f), new(West - 1.5f, 182f),
             .. Arc(new Vector2(West + 10.5f, 182f), 12f), new(West + 60f, 194f),
+        ];
+
+        /// <summary>Up the right lane to the top and round a 10 m arc onto the terrace road.</summary>
+        public static readonly Vector2[] inLane =
+        [
+            new(West + 3.2f, 80f), new(West + 3.2f, 186.5f), .. Arc(new Vector2(West + 13.2f, 186.5f), 10f), new(West + 60f, 194f),
         ];
 
         private static IEnumerable<Vector2> Arc(Vector2 centre, float radius)
