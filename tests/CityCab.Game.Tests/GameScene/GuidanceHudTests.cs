@@ -54,10 +54,7 @@ public sealed class GuidanceHudTests
     [Fact]
     public void The_target_line_names_the_pick_up_with_its_route_distance_and_follows_the_taxi()
     {
-        using var world = new PlayAreaWorld(level: 0);
-        TripGuide.Install(world.host, autopilot: false);
-        world.Place();
-        world.host.StepFrames(3);
+        using PlayAreaWorld world = Guided(level: 0);
         PlayArea pa = world.controller;
         TargetDistance line = world.Find("MiniMap").GetComponent<TargetDistance>()!;
         Assert.True(line.pill!.activeSelf);
@@ -93,10 +90,7 @@ public sealed class GuidanceHudTests
     [Fact]
     public void The_distance_follows_small_moves_and_a_turn_round_plans_the_way_anew_once()
     {
-        using var world = new PlayAreaWorld(level: 5);
-        TripGuide.Install(world.host, autopilot: false);
-        world.Place();
-        world.host.StepFrames(3);
+        using PlayAreaWorld world = Guided(level: 5);
         PlayArea pa = world.controller;
         MiniMap map = world.Find("MiniMap").GetComponent<MiniMap>()!;
         RouteGuide guide = world.host.FindObjectOfType<TripGuide>()!.routeGuide!;
@@ -153,6 +147,16 @@ public sealed class GuidanceHudTests
         Span<char> buffer = stackalloc char[48];
         int n = TargetDistance.Format(buffer, TargetDistance.DropCaption, metres, CultureInfo.GetCultureInfo(culture));
         Assert.Equal(expected, buffer[..n].ToString());
+    }
+
+    /// <summary>The game scene at <paramref name="level"/> with a trip guide showing the way, placed and a few frames on.</summary>
+    private static PlayAreaWorld Guided(int level)
+    {
+        var world = new PlayAreaWorld(level);
+        TripGuide.Install(world.host, autopilot: false);
+        world.Place();
+        world.host.StepFrames(3);
+        return world;
     }
 
     private static (string caption, float metres) Read(Text label)

@@ -23,13 +23,7 @@ public sealed class TerraceRampDriveTests
     [InlineData(150f, 25f, true)]                    // the same, turning from the right lane at the top
     public void Up_the_ramp_at_full_gas_the_wheels_stay_down_and_the_bend_takes_the_taxi_onto_the_terrace(float brakeFromZ, float minCrestKmh, bool inLane)
     {
-        using var world = new PlayAreaWorld(level: 5);
-        world.Place();
-        // The road to itself: what is measured is the ramp, not how the traffic happens to fall.
-        world.controller.TrafficSpawner!.SetActive(false);
-        PlayArea.TimerCounter = 1000f;
-        VehicleController car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
-        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        using PlayAreaWorld world = EmptyRoads(level: 5, out VehicleController car, out Rigidbody body);
         var driver = new LineDriver(car, brakeFromZ, inLane ? LineDriver.inLane : null);
         car.AttachDriver(driver);
 
@@ -40,13 +34,8 @@ public sealed class TerraceRampDriveTests
         {
             world.host.StepFrames(1);
             Vector3 at = body.position;
-            bool anyDown = false;
-            foreach (VehicleWheel wheel in car.wheels)
-            {
-                anyDown |= wheel.isGrounded;
-            }
             // From the foot of the ramp on (placement drops the taxi a little onto the road).
-            airborne = anyDown || at.Z < 150f ? 0f : airborne + world.host.frameTime;
+            airborne = AnyWheelDown(car) || at.Z < 150f ? 0f : airborne + world.host.frameTime;
             if (airborne > longest)
             {
                 longest = airborne;
@@ -76,13 +65,7 @@ public sealed class TerraceRampDriveTests
     [InlineData(-160f, -196f, 70f)]    // the south terrace's west ramp
     public void Flat_out_eastward_over_a_ramps_crest_the_wheels_stay_down(float x, float z, float kmh)
     {
-        using var world = new PlayAreaWorld(level: 0);
-        world.Place();
-        // The road to itself: what is measured is the ramp, not how the traffic happens to fall.
-        world.controller.TrafficSpawner!.SetActive(false);
-        PlayArea.TimerCounter = 1000f;
-        VehicleController car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
-        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        using PlayAreaWorld world = EmptyRoads(level: 0, out VehicleController car, out Rigidbody body);
         body.position = new Vector3(x, CityRoads.LowRoad + 0.6f, z);
         body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
         body.velocity = Vector3.UnitX * (kmh / 3.6f);
@@ -92,18 +75,39 @@ public sealed class TerraceRampDriveTests
         for (int f = 0; f < 3 * 60; f++)
         {
             world.host.StepFrames(1);
-            bool anyDown = f < 30;
-            foreach (VehicleWheel wheel in car.wheels)
-            {
-                anyDown |= wheel.isGrounded;
-            }
-            airborne = anyDown ? 0f : airborne + world.host.frameTime;
+            // From half a second on: the taxi is set down a little above the road.
+            airborne = f < 30 || AnyWheelDown(car) ? 0f : airborne + world.host.frameTime;
             longest = MathF.Max(longest, airborne);
             fastest = MathF.Max(fastest, car.speed);
         }
         string where = $"taxi at {body.position}, {car.speed:0} km/h (at most {fastest:0}); longest in the air {longest:0.00} s";
         Assert.True(body.position.Y > CityRoads.LowRoad + 2f, where);
         Assert.True(longest <= 0.3f, where);
+    }
+
+    /// <summary>The game scene at <paramref name="level"/>, placed, with the traffic off and fuel to spare.</summary>
+    private static PlayAreaWorld EmptyRoads(int level, out VehicleController car, out Rigidbody body)
+    {
+        var world = new PlayAreaWorld(level);
+        world.Place();
+        // The road to itself: what is measured is the ramp, not how the traffic happens to fall.
+        world.controller.TrafficSpawner!.SetActive(false);
+        PlayArea.TimerCounter = 1000f;
+        car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
+        body = car.GetComponent<Rigidbody>()!;
+        return world;
+    }
+
+    private static bool AnyWheelDown(VehicleController car)
+    {
+        foreach (VehicleWheel wheel in car.wheels)
+        {
+            if (wheel.isGrounded)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
