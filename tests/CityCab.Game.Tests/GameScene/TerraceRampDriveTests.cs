@@ -9,8 +9,9 @@ namespace CityCab.Game.Tests.GameScene;
 /// <summary>
 /// Level 5 starts at the foot of the west edge road and its passenger waits on the north-west
 /// terrace, up a ramp with a walled bend at its top. Driven flat out up the ramp the taxi keeps its
-/// wheels on the road over the crest; braked to about 30 km/h it takes the bend and reaches the terrace.
-/// The ramps up to the new town and to the south terrace ease over their crests as well.
+/// wheels on the road over the crest; braked to about 30 km/h it takes the bend and reaches the terrace,
+/// and a turn begun early at either bend crosses the paving that cuts the inside corner instead of
+/// striking the wall's end. The ramps up to the new town and to the south terrace ease over their crests as well.
 /// </summary>
 [Collection(PlayAreaCollection.Name)]
 public sealed class TerraceRampDriveTests
@@ -85,6 +86,22 @@ public sealed class TerraceRampDriveTests
         Assert.True(longest <= 0.3f, where);
     }
 
+    [Fact]
+    public void Turning_in_early_from_the_terrace_onto_the_ramp_down_the_taxi_crosses_the_cut_corner()
+    {
+        using PlayAreaWorld world = EmptyRoads(level: 5, out VehicleController car, out Rigidbody body);
+        const float east = -147.6f, lane = TerraceZ - 3.2f;
+        body.position = new Vector3(east - 40f, CityRoads.TerraceRoad + 0.6f, lane);
+        body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
+        body.velocity = Vector3.UnitX * (20f / 3.6f);
+        body.angularVelocity = Vector3.Zero;
+        // From the near lane, a 7 m turn begun 10 m short of the bend: it cuts across the inside corner.
+        Vector2[] line = [new(east - 40f, lane), new(east - 10f, lane), .. LineDriver.Arc(new Vector2(east - 10f, lane - 7f), 7f, fromAngle: MathF.PI * 0.5f), new(east - 3f, 150f)];
+        car.AttachDriver(new LineDriver(car, float.NegativeInfinity, line, kmh: 20f));
+        world.host.StepSeconds(10f);
+        Assert.True(body.position.Z < 175f && body.position.Y < CityRoads.TerraceRoad - 1f, $"the taxi got only to {body.position}, {car.speed:0} km/h");
+    }
+
     /// <summary>The game scene at <paramref name="level"/>, placed, with the traffic off and fuel to spare.</summary>
     private static PlayAreaWorld EmptyRoads(int level, out VehicleController car, out Rigidbody body)
     {
@@ -114,7 +131,7 @@ public sealed class TerraceRampDriveTests
     /// Holds the right lane up the ramp at full gas, moves over toward the ramp's west side near the
     /// top and turns into the terrace road on a 12 m arc; from <c>brakeFromZ</c> on it holds 30 km/h.
     /// </summary>
-    private sealed class LineDriver(VehicleController car, float brakeFromZ, Vector2[]? line = null) : IVehicleDriver
+    private sealed class LineDriver(VehicleController car, float brakeFromZ, Vector2[]? line = null, float kmh = 30f) : IVehicleDriver
     {
         private readonly Vector2[] _line = line ?? _terraceLine;
 
@@ -131,11 +148,12 @@ public sealed class TerraceRampDriveTests
             new(West + 3.2f, 80f), new(West + 3.2f, 186.5f), .. Arc(new Vector2(West + 13.2f, 186.5f), 10f), new(West + 60f, 194f),
         ];
 
-        private static IEnumerable<Vector2> Arc(Vector2 centre, float radius)
+        /// <summary>A quarter circle turning right (clockwise seen from above), from <paramref name="fromAngle"/> on, in eight steps.</summary>
+        public static IEnumerable<Vector2> Arc(Vector2 centre, float radius, float fromAngle = MathF.PI)
         {
             for (int i = 1; i <= 8; i++)
             {
-                float a = MathF.PI - (i * MathF.PI / 16f);
+                float a = fromAngle - (i * MathF.PI / 16f);
                 yield return centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         }
@@ -151,7 +169,7 @@ public sealed class TerraceRampDriveTests
             {
                 return new DriverInput(1f, 0f, steer);
             }
-            float error = 30f - car.speed;
+            float error = kmh - car.speed;
             return error >= 0f ? new DriverInput(Math.Clamp(error * 0.2f, 0f, 1f), 0f, steer) : new DriverInput(0f, Math.Clamp(-error * 0.15f, 0f, 1f), steer);
         }
 

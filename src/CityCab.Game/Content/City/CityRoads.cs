@@ -85,6 +85,16 @@ public static class CityRoads
         new("HarbourPlaza", 40f, 55f, -215f, -195f, LowRoad + Kerb, LowRoad - 0.2f),
     ];
 
+    /// <summary>
+    /// The inside corners of the north-west terrace's two bends, each cut 2 m back along its ramp (where
+    /// the ramp lies within a few centimetres of the terrace's height) and 6 m along the terrace road.
+    /// </summary>
+    public static readonly BendFillet[] fillets =
+    [
+        new(new(W + 5f, TerraceRoad, 190f), new(W + 5f, TerraceRoad, 188f), new(W + 11f, TerraceRoad, 190f)),
+        new(new(A - 5f, TerraceRoad, 190f), new(A - 5f, TerraceRoad, 188f), new(A - 11f, TerraceRoad, 190f)),
+    ];
+
     /// <summary>The ground top (road height) of the district at (x, z), ignoring raised areas and roads.</summary>
     public static float GroundAt(float x, float z) => plateau.Contains(x, z) ? HighRoad : LowRoad;
 
