@@ -10,8 +10,8 @@ namespace CityCab.Game.Tests.GameScene;
 /// Level 5 starts at the foot of the west edge road and its passenger waits on the north-west
 /// terrace, up a ramp with a walled bend at its top. Driven flat out up the ramp the taxi keeps its
 /// wheels on the road over the crest; braked to about 30 km/h it takes the bend and reaches the terrace,
-/// and a turn begun early at either bend crosses the paving that cuts the inside corner instead of
-/// striking the wall's end. The ramps up to the new town and to the south terrace ease over their crests as well.
+/// and a turn begun early from the terrace road down the east ramp crosses the paving that cuts the
+/// inside corner instead of striking the wall's end. The ramps up to the new town and to the south terrace ease over their crests as well.
 /// </summary>
 [Collection(PlayAreaCollection.Name)]
 public sealed class TerraceRampDriveTests

@@ -86,12 +86,13 @@ public static class CityRoads
     ];
 
     /// <summary>
-    /// The inside corners of the north-west terrace's two bends, each cut 2 m back along its ramp (where
-    /// the ramp lies within a few centimetres of the terrace's height) and 6 m along the terrace road.
+    /// The inside corner of the north-west terrace's east bend, where the terrace road turns down its
+    /// ramp: cut 6 m back along the terrace road, where a taxi coming along it turns in, and 2 m along
+    /// the ramp (which lies there within a few centimetres of the terrace's height). The west bend is
+    /// left square: a cut there would put its long side's wall across the lane coming up the ramp.
     /// </summary>
     public static readonly BendFillet[] fillets =
     [
-        new(new(W + 5f, TerraceRoad, 190f), new(W + 5f, TerraceRoad, 188f), new(W + 11f, TerraceRoad, 190f)),
         new(new(A - 5f, TerraceRoad, 190f), new(A - 5f, TerraceRoad, 188f), new(A - 11f, TerraceRoad, 190f)),
     ];
 
