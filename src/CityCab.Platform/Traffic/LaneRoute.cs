@@ -68,9 +68,18 @@ public sealed class LaneRoute
     /// Plans the shortest route by driven length from <paramref name="from"/> (a car heading along
     /// <paramref name="heading"/>; a zero heading takes the nearest lane either way) to the lane
     /// nearest <paramref name="to"/>. False, with the route cleared, when no lane lies near either
-    /// point or none leads there. With a finite <see cref="turnAroundCost"/> it also tries starting on
-    /// the lane the other way and keeps that route when it is shorter by more than the cost
-    /// (<see cref="turnsAround"/>). O(lanes log lanes) per search, up to three searches.
+    /// point or none leads there.
+    /// <para>Where the route may start: with <see cref="startRadius"/> 0, on the lane the car is on
+    /// (the nearest within about 35 degrees of its heading) and, with a finite
+    /// <see cref="turnAroundCost"/>, on the nearest lane the other way for that many metres more.
+    /// With a radius, on any lane within it, each at <see cref="sideStepCost"/> metres per metre of
+    /// distance from the car plus a share of <see cref="turnAroundCost"/> that grows with how far the
+    /// car must turn to face along it; so the route's length changes smoothly as the car moves and
+    /// turns, and the choice between ways flips only where they cost the same.</para>
+    /// <para>Where it may end: on the lane nearest the goal, or with <see cref="goalReach"/> on any
+    /// lane alongside it within that distance (the far side of a two-way street), at
+    /// <see cref="sideStepCost"/> per metre across, with a last leg over to the goal's lane.</para>
+    /// One multi-source search, O(lanes log lanes); allocation-free after the first plans on a graph.
     /// </summary>
     public bool Plan(LaneGraph graph, Vector3 from, Vector3 heading, Vector3 to)
     {
@@ -78,22 +87,52 @@ public sealed class LaneRoute
         Clear();
         goal = to;
         turnsAround = false;
-        Lane? start = StartLane(graph, from, heading, out float startAlong) ?? StartLane(graph, from, Vector3.Zero, out startAlong);
+        _sources.Clear();
+        _targets.Clear();
         Lane? end = NearestGoalLane(graph, to, out float endAlong);
-        if (start is null || end is null)
+        if (end is null)
         {
             return false;
         }
-        bool ahead = PlanFrom(graph, start, startAlong, end, endAlong);
-        float aheadLength = ahead ? length : float.PositiveInfinity;
-        if (turnAroundCost < float.PositiveInfinity && Flat(heading).LengthSquared() > 1e-6f
-            && StartLane(graph, from, -heading, out float backAlong) is { } back && back != start
-            && PlanFrom(graph, back, backAlong, end, endAlong) && length + turnAroundCost < aheadLength)
+        _targets.Add(new Endpoint(end, endAlong, 0f));
+        if (goalReach > 0f)
         {
-            turnsAround = true;
-            return true;
+            GoalsAlongside(graph, end, endAlong);
         }
-        return ahead && PlanFrom(graph, start, startAlong, end, endAlong);
+        Vector3 h = Flat(heading);
+        h = h.LengthSquared() > 1e-6f ? Vector3.Normalize(h) : Vector3.Zero;
+        if (startRadius > 0f)
+        {
+            StartsAround(graph, from, h);
+        }
+        if (_sources.Count == 0)
+        {
+            Lane? start = StartLane(graph, from, h, out float startAlong) ?? StartLane(graph, from, Vector3.Zero, out startAlong);
+            if (start is null)
+            {
+                return false;
+            }
+            _sources.Add(new Endpoint(start, startAlong, 0f));
+            if (turnAroundCost < float.PositiveInfinity && h != Vector3.Zero
+                && StartLane(graph, from, -h, out float backAlong) is { } back && back != start)
+            {
+                _sources.Add(new Endpoint(back, backAlong, turnAroundCost));
+            }
+        }
+        if (!Search(graph, out int source, out int target, out float total))
+        {
+            return false;
+        }
+        cost = total;
+        Endpoint s = _sources[source], t = _targets[target];
+        turnsAround = h != Vector3.Zero && Vector3.Dot(Flat(s.lane.direction), h) < 0f;
+        BuildPoints(s.along, t.along);
+        if (t.lane != end)
+        {
+            // Ending across the street: the last leg pulls over to the goal's own lane.
+            Add(end.PointAt(endAlong), end);
+        }
+        return true;
     }
 
     /// <summary>
@@ -102,22 +141,108 @@ public sealed class LaneRoute
     /// </summary>
     public float turnAroundCost { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// How far from the car the lanes lie that a route may start on (see <see cref="Plan"/>); 0
+    /// starts on the lane the car is on. When none lies within it, the lane the car is on is taken.
+    /// </summary>
+    public float startRadius { get; set; }
+
+    /// <summary>How far across from the goal's lane a route may end, on a lane alongside it; 0 ends on the goal's lane only.</summary>
+    public float goalReach { get; set; }
+
+    /// <summary>Metres of driving that a metre of stepping across to a lane counts as, at either end of a route.</summary>
+    public float sideStepCost { get; set; } = 2f;
+
     /// <summary>True when the route starts on the lane the other way (the car must turn round first).</summary>
     public bool turnsAround { get; private set; }
 
-    private bool PlanFrom(LaneGraph graph, Lane start, float startAlong, Lane end, float endAlong)
+    /// <summary>
+    /// What the route was chosen by: its driving from the car's point on its first lane, plus what
+    /// getting onto that lane and off the last one counts as. It changes smoothly with the car's
+    /// place and heading, where <see cref="length"/> jumps when the way flips (to turning round, say).
+    /// </summary>
+    public float cost { get; private set; }
+
+    /// <summary>A place a route may start or end: a lane, the distance along it, and what using it costs beyond the driving.</summary>
+    private readonly record struct Endpoint(Lane lane, float along, float cost);
+
+    private readonly List<Endpoint> _sources = [];
+    private readonly List<Endpoint> _targets = [];
+    private int[] _sourceOf = [];
+
+    /// <summary>The cosine of the half-angle within which a lane counts as going the car's way.</summary>
+    private const float HeadingCone = 0.82f;
+
+    /// <summary>Every lane within <see cref="startRadius"/> of <paramref name="from"/> as a start, priced by distance and by the turn onto it.</summary>
+    private void StartsAround(LaneGraph graph, Vector3 from, Vector3 heading)
     {
-        Clear();
-        if (start == end && endAlong >= startAlong)
+        IReadOnlyList<Lane> all = graph.lanes;
+        for (int i = 0; i < all.Count; i++)
         {
-            _lanes.Add(start);
+            Lane lane = all[i];
+            float t = Math.Clamp(Vector3.Dot(from - lane.start, lane.direction), 0f, lane.length);
+            Vector3 d = from - lane.PointAt(t);
+            // A difference in height beyond a car's own counts eightfold, so a deck 3 above or below is
+            // out of reach; a place behind the car counts thrice, as backing or turning round to it would.
+            float dy = 8f * MathF.Max(0f, MathF.Abs(d.Y) - 1f);
+            float flat = (d.X * d.X) + (d.Z * d.Z);
+            float behind = (d.X * heading.X) + (d.Z * heading.Z);
+            if (behind > 0f)
+            {
+                flat += 8f * behind * behind;
+            }
+            float distance = MathF.Sqrt(flat + (dy * dy));
+            Vector3 direction = Flat(lane.direction);
+            if (distance >= startRadius || direction.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+            float turn = 0f;
+            if (heading != Vector3.Zero)
+            {
+                // Nothing within the lane-finding cone; beyond it a growing share of a full turn round.
+                float dot = Vector3.Dot(Vector3.Normalize(direction), heading);
+                turn = Math.Clamp((HeadingCone - dot) / (HeadingCone + 1f), 0f, 1f);
+                if (turn > 0f && float.IsPositiveInfinity(turnAroundCost))
+                {
+                    continue;
+                }
+            }
+            // About the side-step cost per metre near the car, rising without bound toward the radius:
+            // a lane leaves the choice only once it costs more than any way could save, so the
+            // cheapest way never changes by a jump as the car moves.
+            float reach = sideStepCost * distance * startRadius / (startRadius - distance);
+            _sources.Add(new Endpoint(lane, t, reach + (turn > 0f ? turnAroundCost * turn : 0f)));
         }
-        else if (!Search(graph, start, end))
+    }
+
+    /// <summary>The lanes alongside the goal's lane (either way) within <see cref="goalReach"/> of its point, as further ends.</summary>
+    private void GoalsAlongside(LaneGraph graph, Lane end, float endAlong)
+    {
+        Vector3 at = end.PointAt(endAlong);
+        Vector3 along = Unit(end.direction);
+        IReadOnlyList<Lane> all = graph.lanes;
+        for (int i = 0; i < all.Count; i++)
         {
-            return false;
+            Lane lane = all[i];
+            if (lane == end || lane.insideJunction || MathF.Abs(Vector3.Dot(Unit(lane.direction), along)) < 0.95f)
+            {
+                continue;
+            }
+            float t = Math.Clamp(Vector3.Dot(at - lane.start, lane.direction), 0f, lane.length);
+            Vector3 d = at - lane.PointAt(t);
+            float across = new Vector2(d.X, d.Z).Length();
+            if (MathF.Abs(d.Y) < 1.5f && across <= goalReach)
+            {
+                _targets.Add(new Endpoint(lane, t, sideStepCost * across));
+            }
         }
-        BuildPoints(startAlong, endAlong);
-        return true;
+    }
+
+    private static Vector3 Unit(Vector3 v)
+    {
+        Vector3 f = Flat(v);
+        return f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
     }
 
     /// <summary>
@@ -258,62 +383,108 @@ public sealed class LaneRoute
         return best is not null && Vector3.Distance(best.PointAt(along), to) <= maxGoalDistance ? best : null;
     }
 
-    private bool Search(LaneGraph graph, Lane from, Lane to)
+    /// <summary>
+    /// Dijkstra over the lanes from every start at once, by the distance driven to each lane's start;
+    /// the cheapest start and end pair (start cost, driving, end cost) wins. Fills the route's lanes.
+    /// </summary>
+    private bool Search(LaneGraph graph, out int bestSource, out int bestTarget, out float best)
     {
+        bestSource = bestTarget = -1;
+        best = float.PositiveInfinity;
+        // A goal ahead on the lane the car is on is reached straight along it.
+        for (int si = 0; si < _sources.Count; si++)
+        {
+            for (int ti = 0; ti < _targets.Count; ti++)
+            {
+                Endpoint s = _sources[si], t = _targets[ti];
+                float total = s.cost + (t.along - s.along) + t.cost;
+                if (s.lane == t.lane && t.along >= s.along && total < best)
+                {
+                    best = total;
+                    bestSource = si;
+                    bestTarget = ti;
+                }
+            }
+        }
         int n = graph.lanes.Count;
         if (_cost.Length < n)
         {
             _cost = new float[n];
             _previous = new int[n];
+            _sourceOf = new int[n];
         }
         Array.Fill(_cost, float.PositiveInfinity, 0, n);
         Array.Fill(_previous, -1, 0, n);
         _queue.Clear();
-        // Start from the lanes after the first one, so that a goal behind the car on its own lane
+        // Start from the lanes after each start lane, so that a goal behind the car on its own lane
         // is reached by going round rather than by driving backwards.
-        foreach (int next in from.next)
+        for (int si = 0; si < _sources.Count; si++)
         {
-            float c = Cost(graph.lanes[next]);
-            if (c < _cost[next])
+            Endpoint s = _sources[si];
+            float c = s.cost + (s.lane.length - s.along);
+            List<int> first = s.lane.next;
+            for (int k = 0; k < first.Count; k++)
             {
-                _cost[next] = c;
-                _previous[next] = -2;
-                _queue.Enqueue(next, c);
+                int next = first[k];
+                if (c < _cost[next])
+                {
+                    _cost[next] = c;
+                    _previous[next] = -1;
+                    _sourceOf[next] = si;
+                    _queue.Enqueue(next, c);
+                }
             }
         }
+        int reached = -1;
         while (_queue.TryDequeue(out int lane, out float c))
         {
             if (c > _cost[lane])
             {
                 continue;
             }
-            if (lane == to.index)
+            if (c >= best)
             {
                 break;
             }
+            for (int ti = 0; ti < _targets.Count; ti++)
+            {
+                Endpoint t = _targets[ti];
+                float total = c + t.along + t.cost + (Cost(t.lane) - t.lane.length);
+                if (t.lane.index == lane && total < best)
+                {
+                    best = total;
+                    bestTarget = ti;
+                    bestSource = _sourceOf[lane];
+                    reached = lane;
+                }
+            }
             List<int> next = graph.lanes[lane].next;
+            float through = c + Cost(graph.lanes[lane]);
             for (int k = 0; k < next.Count; k++)
             {
                 int m = next[k];
-                float nc = c + Cost(graph.lanes[m]);
-                if (nc < _cost[m])
+                if (through < _cost[m])
                 {
-                    _cost[m] = nc;
+                    _cost[m] = through;
                     _previous[m] = lane;
-                    _queue.Enqueue(m, nc);
+                    _sourceOf[m] = _sourceOf[lane];
+                    _queue.Enqueue(m, through);
                 }
             }
         }
         _queue.Clear();
-        if (float.IsPositiveInfinity(_cost[to.index]))
+        if (bestTarget < 0)
         {
             return false;
         }
-        for (int at = to.index; at >= 0; at = _previous[at])
+        if (reached >= 0)
         {
-            _lanes.Add(graph.lanes[at]);
+            for (int at = reached; at >= 0; at = _previous[at])
+            {
+                _lanes.Add(graph.lanes[at]);
+            }
         }
-        _lanes.Add(from);
+        _lanes.Add(_sources[bestSource].lane);
         _lanes.Reverse();
         return true;
     }

@@ -94,6 +94,8 @@ public sealed class CityEdgeTests
         // The street narrows onto the ramp; a parapet's end in the lane's line stopped the taxi dead.
         using var world = new PlayAreaWorld(level: 5);
         world.Place();
+        // The road's shape is what is tried here: a car crossing at the foot of the ramp is another matter.
+        world.controller.TrafficSpawner!.SetActive(false);
         Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
         world.host.input.FeedKey(KeyCode.UpArrow, true);
         world.host.StepSeconds(7.5f);

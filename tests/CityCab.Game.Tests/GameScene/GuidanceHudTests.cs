@@ -54,10 +54,7 @@ public sealed class GuidanceHudTests
     [Fact]
     public void The_target_line_names_the_pick_up_with_its_route_distance_and_follows_the_taxi()
     {
-        using var world = new PlayAreaWorld(level: 0);
-        TripGuide.Install(world.host, autopilot: false);
-        world.Place();
-        world.host.StepFrames(3);
+        using PlayAreaWorld world = Guided(level: 0);
         PlayArea pa = world.controller;
         TargetDistance line = world.Find("MiniMap").GetComponent<TargetDistance>()!;
         Assert.True(line.pill!.activeSelf);
@@ -91,6 +88,42 @@ public sealed class GuidanceHudTests
     }
 
     [Fact]
+    public void The_distance_follows_small_moves_and_a_turn_round_plans_the_way_anew_once()
+    {
+        using PlayAreaWorld world = Guided(level: 5);
+        PlayArea pa = world.controller;
+        MiniMap map = world.Find("MiniMap").GetComponent<MiniMap>()!;
+        RouteGuide guide = world.host.FindObjectOfType<TripGuide>()!.routeGuide!;
+        Rigidbody body = pa.PlayerObj!.GetComponent<Rigidbody>()!;
+        Vector3 heading = pa.PlayerObj.forward with { Y = 0f };
+        int plans = guide.planCount;
+        float before = map.RemainingRouteLength() ?? float.NaN;
+        Assert.InRange(before, 100f, 260f);
+
+        // Up the street a metre or two at a time: the number comes down by as much, and nothing is planned again.
+        for (int i = 0; i < 6; i++)
+        {
+            float step = i % 2 == 0 ? 1f : 2f;
+            body.position += Vector3.Normalize(heading) * step;
+            body.velocity = Vector3.Zero;
+            world.host.StepSeconds(0.6f);
+            float now = map.RemainingRouteLength() ?? float.NaN;
+            Assert.True(MathF.Abs(before - step - now) <= 1.5f, $"moved {step} m: {before:0.0} m, then {now:0.0} m");
+            before = now;
+        }
+        Assert.Equal(plans, guide.planCount);
+
+        // Turned round on the street: the way is planned once from the new heading, then kept.
+        body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * body.rotation;
+        body.velocity = Vector3.Zero;
+        world.host.StepSeconds(1.5f);
+        Assert.Equal(plans + 1, guide.planCount);
+        world.host.StepSeconds(3f);
+        Assert.Equal(plans + 1, guide.planCount);
+        Assert.True(map.RemainingRouteLength() is > 100f and < 320f, $"{map.RemainingRouteLength()}");
+    }
+
+    [Fact]
     public void Without_a_trip_guide_the_line_stays_hidden()
     {
         using var world = new PlayAreaWorld();
@@ -114,6 +147,16 @@ public sealed class GuidanceHudTests
         Span<char> buffer = stackalloc char[48];
         int n = TargetDistance.Format(buffer, TargetDistance.DropCaption, metres, CultureInfo.GetCultureInfo(culture));
         Assert.Equal(expected, buffer[..n].ToString());
+    }
+
+    /// <summary>The game scene at <paramref name="level"/> with a trip guide showing the way, placed and a few frames on.</summary>
+    private static PlayAreaWorld Guided(int level)
+    {
+        var world = new PlayAreaWorld(level);
+        TripGuide.Install(world.host, autopilot: false);
+        world.Place();
+        world.host.StepFrames(3);
+        return world;
     }
 
     private static (string caption, float metres) Read(Text label)

@@ -121,6 +121,73 @@ public sealed partial class CityBuilder
                 PadWalls(j, rot, size * 0.5f);
             }
         }
+        foreach (BendFillet fillet in CityRoads.fillets)
+        {
+            Fillet(fillet);
+        }
+    }
+
+    /// <summary>
+    /// The paving of a fillet: a box along its long side reaching back to the corner, a little below
+    /// the roads' tops so that where it runs under them they stay the surface, down to the ground
+    /// beneath; and a parapet along the long side.
+    /// </summary>
+    private void Fillet(BendFillet fillet)
+    {
+        Vector3 a = fillet.alongFirst, b = fillet.alongSecond, side = Flat(b - a);
+        float length = side.Length();
+        side /= length;
+        Vector3 toCorner = Flat(fillet.corner - a);
+        Vector3 inward = Vector3.Normalize(toCorner - (side * Vector3.Dot(toCorner, side)));
+        float reach = Vector3.Dot(toCorner, inward);
+        float top = fillet.corner.Y - 0.02f, bottom = GroundUnder(fillet.corner.X, fillet.corner.Z) - 0.5f;
+        Vector3 centre = ((a + b) * 0.5f) + (inward * (reach * 0.5f));
+        Box("Fillet", CityPalette.asphalt, new Vector3(centre.X, (top + bottom) * 0.5f, centre.Z), Facing(side),
+            new Vector3(reach + 0.4f, top - bottom, length), RoadTag);
+        Vector3 wall = -inward * 0.2f;
+        SegmentBox("Parapet", CityPalette.kerb, a + wall, b + wall, 0.4f, 1.3f, 0.9f, 0.3f, "");
+    }
+
+    /// <summary>
+    /// The part of a wall from <paramref name="a"/> to <paramref name="b"/> (as fractions of it) that lies
+    /// outside every fillet: a wall along a fillet's edge stops where the fillet begins. False when none does.
+    /// </summary>
+    private static bool WallOutsideFillets(Vector3 a, Vector3 b, out float from, out float to)
+    {
+        from = 0f;
+        to = 1f;
+        Vector3 d = Flat(b - a);
+        float length2 = d.LengthSquared();
+        foreach (BendFillet f in CityRoads.fillets)
+        {
+            foreach (Vector3 end in (ReadOnlySpan<Vector3>)[f.alongFirst, f.alongSecond])
+            {
+                // The wall runs along this edge of the fillet when it is parallel and passes by the corner, at its height.
+                Vector3 edge = Vector3.Normalize(Flat(end - f.corner));
+                if (MathF.Abs(Vector3.Dot(edge, d)) < 0.99f * MathF.Sqrt(length2) || DistanceToLine(a, d, f.corner) > 0.8f
+                    || MathF.Abs(a.Y - f.corner.Y) > 1.5f)
+                {
+                    continue;
+                }
+                float tc = Vector3.Dot(Flat(f.corner - a), d) / length2, te = Vector3.Dot(Flat(end - a), d) / length2;
+                // Cut from the corner along the edge and on beyond the corner, where the other road's wall took over.
+                if (te > tc)
+                {
+                    from = MathF.Max(from, te);
+                }
+                else
+                {
+                    to = MathF.Min(to, te);
+                }
+            }
+        }
+        return to - from > 1e-3f;
+    }
+
+    private static float DistanceToLine(Vector3 a, Vector3 d, Vector3 p)
+    {
+        Vector3 w = Flat(p - a);
+        return (w - (d * (Vector3.Dot(w, d) / d.LengthSquared()))).Length();
     }
 
     /// <summary>Walls along the sides of a raised junction pad that no road leaves by (the outside of a bend or a tee) and no terrace at its height adjoins.</summary>
@@ -221,7 +288,10 @@ public sealed partial class CityBuilder
         foreach (float side in new[] { -1f, 1f })
         {
             Vector3 o = right * side * (road.halfWidth + 0.2f);
-            ParapetSide(a + o, b + o, right * side);
+            if (WallOutsideFillets(a + o, b + o, out float from, out float to))
+            {
+                ParapetSide(Vector3.Lerp(a + o, b + o, from), Vector3.Lerp(a + o, b + o, to), right * side);
+            }
         }
     }
 

@@ -17,6 +17,12 @@ public static class CityRoads
     public const float ViaductRoad = -34.1f;
     public const float Kerb = 0.15f;
 
+    /// <summary>The road along the north-west terrace.</summary>
+    public const float TerraceRoad = -49.6f;
+
+    /// <summary>How far apart the points of a vertical curve lie, along the road.</summary>
+    private const float CurveStep = 2f;
+
     // Old-town street lines.
     private const float W = -233.49f, A = -147.6f, B = -61.84f, C = -11.72f, U = 2.59f;
     private static readonly float[] _lowCross = [-185f, -125f, -53.18f, 8.4f, 75f, 150f];
@@ -79,6 +85,17 @@ public static class CityRoads
         new("HarbourPlaza", 40f, 55f, -215f, -195f, LowRoad + Kerb, LowRoad - 0.2f),
     ];
 
+    /// <summary>
+    /// The inside corner of the north-west terrace's east bend, where the terrace road turns down its
+    /// ramp: cut 6 m back along the terrace road, where a taxi coming along it turns in, and 2 m along
+    /// the ramp (which lies there within a few centimetres of the terrace's height). The west bend is
+    /// left square: a cut there would put its long side's wall across the lane coming up the ramp.
+    /// </summary>
+    public static readonly BendFillet[] fillets =
+    [
+        new(new(A - 5f, TerraceRoad, 190f), new(A - 5f, TerraceRoad, 188f), new(A - 11f, TerraceRoad, 190f)),
+    ];
+
     /// <summary>The ground top (road height) of the district at (x, z), ignoring raised areas and roads.</summary>
     public static float GroundAt(float x, float z) => plateau.Contains(x, z) ? HighRoad : LowRoad;
 
@@ -122,8 +139,8 @@ public static class CityRoads
         // crossing and where it bends onto the terrace, so that no car has to turn round up there.
         Line(r,
         [
-            new(W, LowRoad, 150f), new(W, LowRoad, 157f), new(W, -49.6f, 195f - Landing), new(W, -49.6f, 195f),
-            new(A, -49.6f, 195f), new(A, -49.6f, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), new(A, LowRoad, 150f),
+            new(W, LowRoad, 150f), new(W, LowRoad, 157f), new(W, TerraceRoad, 195f - Landing), new(W, TerraceRoad, 195f),
+            new(A, TerraceRoad, 195f), new(A, TerraceRoad, 195f - Landing), new(A, LowRoad, 150f + TeeLanding), new(A, LowRoad, 150f),
         ], 5f, 3.2f);
 
         // New town.
@@ -158,6 +175,54 @@ public static class CityRoads
         return r;
     }
 
+    /// <summary>
+    /// The points of a straight ramp from <paramref name="from"/> to <paramref name="to"/> (both
+    /// included) whose slope grows evenly from flat over its first <paramref name="fromCurve"/>
+    /// metres and shrinks evenly back to flat over its last <paramref name="toCurve"/>: parabolic
+    /// vertical curves of radius length / grade at each end, with a straight grade between them, cut
+    /// into pieces of about <see cref="CurveStep"/>. A car going over the crest at v keeps its
+    /// wheels down while v squared is less than g times that radius.
+    /// </summary>
+    private static Vector3[] VerticalCurve(Vector3 from, Vector3 to, float fromCurve, float toCurve)
+    {
+        var plan = new Vector2(to.X - from.X, to.Z - from.Z);
+        float length = plan.Length();
+        float grade = (to.Y - from.Y) / (length - (fromCurve * 0.5f) - (toCurve * 0.5f));
+        int first = Math.Max(1, (int)MathF.Round(fromCurve / CurveStep)), last = Math.Max(1, (int)MathF.Round(toCurve / CurveStep));
+        var distances = new List<float>();
+        for (int i = 0; i <= first; i++)
+        {
+            distances.Add(fromCurve * i / first);
+        }
+        for (int i = 0; i <= last; i++)
+        {
+            distances.Add(length - toCurve + (toCurve * i / last));
+        }
+        var points = new Vector3[distances.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float s = distances[i], y;
+            if (s <= fromCurve)
+            {
+                y = from.Y + (grade * s * s / (2f * fromCurve));
+            }
+            else if (s >= length - toCurve)
+            {
+                float back = length - s;
+                y = to.Y - (grade * back * back / (2f * toCurve));
+            }
+            else
+            {
+                y = from.Y + (grade * (s - (fromCurve * 0.5f)));
+            }
+            Vector2 at = new Vector2(from.X, from.Z) + (plan * (s / length));
+            points[i] = new Vector3(at.X, y, at.Y);
+        }
+        points[0] = from;
+        points[^1] = to;
+        return points;
+    }
+
     private static void Chain(List<RoadSpec> r, float[] stops, Func<float, Vector3> at, float hw, float off, int lanes = 1)
     {
         for (int i = 1; i < stops.Length; i++)
@@ -166,11 +231,34 @@ public static class CityRoads
         }
     }
 
+    /// <summary>
+    /// Roads from point to point. A ramp of a grade a car can take at speed (up to
+    /// <see cref="EasedGrade"/>) eases in and out (<see cref="VerticalCurve"/>): the crest at its high
+    /// end gets most of its length, where a fast car would otherwise leave the road, and the sag at
+    /// its low end the rest.
+    /// </summary>
     private static void Line(List<RoadSpec> r, Vector3[] points, float hw, float off)
     {
         for (int i = 1; i < points.Length; i++)
         {
-            r.Add(new RoadSpec(points[i - 1], points[i], hw, off));
+            Vector3 a = points[i - 1], b = points[i];
+            float run = new Vector2(b.X - a.X, b.Z - a.Z).Length(), rise = b.Y - a.Y;
+            if (MathF.Abs(rise) < 0.01f || MathF.Abs(rise) > EasedGrade * run || run < 2f * CurveStep)
+            {
+                r.Add(new RoadSpec(a, b, hw, off));
+                continue;
+            }
+            Vector3[] eased = rise > 0f ? VerticalCurve(a, b, SagShare * run, CrestShare * run) : VerticalCurve(a, b, CrestShare * run, SagShare * run);
+            for (int k = 1; k < eased.Length; k++)
+            {
+                r.Add(new RoadSpec(eased[k - 1], eased[k], hw, off));
+            }
         }
     }
+
+    /// <summary>The steepest ramp that gets vertical curves; steeper ones (the viaduct's, the underpass's) would only grow steeper between them.</summary>
+    private const float EasedGrade = 0.2f;
+
+    /// <summary>The shares of an eased ramp's length that its crest and its sag take: a crest radius of 0.36 run squared over rise.</summary>
+    private const float CrestShare = 0.6f, SagShare = 0.2f;
 }

@@ -76,12 +76,27 @@ public sealed class TripGuide : Behaviour
     /// Metres of driving that turning round counts as on the route line: a player turns round on a
     /// two-way street rather than loop the block, so the line does too when that saves more than this.
     /// </summary>
-    public const float TurnAroundCost = 200f;
+    public const float TurnAroundCost = 60f;
+
+    /// <summary>How far from the taxi the route line may begin: the lanes of the street it is on, either way, and those of a crossing it stands in.</summary>
+    public const float StartRadius = 16f;
+
+    /// <summary>How far across the street from the target's lane the route line may end: a player pulls over across a two-way street (an avenue too) rather than go round the block.</summary>
+    public const float GoalReach = 15f;
+
+    /// <summary>Sets <paramref name="route"/> up to plan as a player drives, as the route line does.</summary>
+    public static void PlanLikeAPlayer(LaneRoute route)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        route.turnAroundCost = TurnAroundCost;
+        route.startRadius = StartRadius;
+        route.goalReach = GoalReach;
+    }
 
     protected override void Awake()
     {
         routeGuide ??= gameObject.AddComponent<RouteGuide>();
-        routeGuide.route.turnAroundCost = TurnAroundCost;
+        PlanLikeAPlayer(routeGuide.route);
     }
 
     protected override void Update()

@@ -75,8 +75,8 @@ public sealed class TargetDistance : Behaviour
         Vector3 way = guide!.goal - taxi!.position;
         way.Y = 0f;
         float straight = way.Length();
-        // Close by, the target is in sight: the lane route may still loop round the block (for a
-        // pad across the road) and would read hundreds of metres while the taxi stands beside it.
+        // Close by, the target is in sight: the lane route may still turn round or loop the block
+        // (for a pad just passed) and would read far more than the few metres the taxi stands from it.
         float metres = straight <= NearRadius ? straight : map?.RemainingRouteLength() ?? straight;
         Span<char> buffer = stackalloc char[48];
         int length = Format(buffer, guide.phase == TripPhase.Pickup ? PickupCaption : DropCaption, metres, Host.culture);
