@@ -178,6 +178,8 @@ public sealed class VehicleScreenTests
         Assert.False(rig.host.input.GetButton(VehicleInputNames.SteerLeft));
         Assert.False(buttons.gasButton.isHeld);
         Assert.Equal(0f, rig.car.gasInput);
+        // The steer comes back to straight over its short return ramp.
+        rig.host.StepSeconds(0.1f);
         Assert.Equal(0f, rig.car.steerInput);
     }
 
