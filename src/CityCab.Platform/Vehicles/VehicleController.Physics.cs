@@ -122,6 +122,14 @@ public sealed partial class VehicleController
             throttle = _brake;
             brake = _gas;
         }
+        // Rolling the other way from the gear chosen, slowly, with nothing driving: the brake takes
+        // it to a stop, and the gear then drives off the way it was chosen.
+        float against = (selectedGear < 0 ? vFwd : -vFwd) * KmhPerMs;
+        stoppingForGear = !neutralGear && throttle < 0.01f && against > 0.05f && against <= directionChangeStopSpeed;
+        if (stoppingForGear)
+        {
+            brake = 1f;
+        }
         float drive = 0f;
         if (engineRunning && !neutralGear && !changingGear && throttle > 0f)
         {
