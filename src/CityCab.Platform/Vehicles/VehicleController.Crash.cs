@@ -1,6 +1,7 @@
 using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
 using CityCab.Engine.Physics;
+using Microsoft.Extensions.Logging;
 
 namespace CityCab.Platform.Vehicles;
 
@@ -45,6 +46,7 @@ public sealed partial class VehicleController
             return;
         }
         crashCount++;
+        Log.LogInformation("Crashed into '{Other}' at {Speed:0.0} m/s", collision.gameObject.name, collision.relativeVelocity.Length());
         PlayCrashSound(crashClips![Random.Range(0, crashClips.Length)]);
         GetComponent<IVehicleCrashListener>()?.LowLife();
     }
