@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Physics;
-using CityCab.Game.Content.City;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
@@ -22,17 +21,8 @@ public sealed class BumpTests
         // body and the cabin above it in the same step.
         const float kmh = 40f, angle = -30f;
         using var world = new PlayAreaWorld(level: 1);
-        world.Place();
-        PlayArea.TimerCounter = 1000f;
+        (_, Rigidbody taxi, _, _) = world.PlaceOnEmptyLane();
         world.store.SetInt(SavedState.TotalMoney, 1000);
-        TrafficSpawner spawner = world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!;
-        spawner.density = 0f;
-        spawner.Clear();
-        world.host.StepSeconds(1f);
-        Rigidbody taxi = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
-        Lane lane = spawner.graph!.NearestLane(taxi.position, taxi.transform.forward, 5f, out float along, out _)!;
-        taxi.position = lane.PointAt(along) + new Vector3(0f, 0.3f, 0f);
-        taxi.rotation = CityBuilder.Facing(lane.direction);
         world.host.StepSeconds(1f);
         HashSet<Collider> colliders = taxi.gameObject.AddComponent<TrafficCollisions>().touched;
         world.host.StepSeconds(0.5f);

@@ -2,8 +2,6 @@ using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Input;
 using CityCab.Engine.Physics;
-using CityCab.Game.Content.City;
-using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
 
@@ -20,16 +18,7 @@ public sealed class ReverseCameraTests
     public void Reversing_into_a_traffic_car_keeps_the_camera_off_and_out_of_the_taxi()
     {
         using var world = new PlayAreaWorld(level: 1);
-        world.Place();
-        PlayArea.TimerCounter = 1000f;
-        TrafficSpawner spawner = world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!;
-        spawner.density = 0f;
-        spawner.Clear();
-        world.host.StepSeconds(1f);
-        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
-        Lane lane = spawner.graph!.NearestLane(body.position, body.transform.forward, 5f, out float along, out _)!;
-        body.position = lane.PointAt(along) + new Vector3(0f, 0.3f, 0f);
-        body.rotation = CityBuilder.Facing(lane.direction);
+        (TrafficSpawner spawner, Rigidbody body, Lane lane, float along) = world.PlaceOnEmptyLane();
         TrafficCar car = spawner.SpawnAt(lane, along - 8f);
         VehicleCamera camera = world.host.FindObjectOfType<VehicleCamera>()!;
         world.host.StepSeconds(2f);
