@@ -68,6 +68,12 @@ public sealed class VirtualAxis
     /// <summary>This frame's value without smoothing: -1, 0 or 1 from the digital sources, or the analog one when it is further out.</summary>
     public float rawValue { get; private set; }
 
+    /// <summary>This frame's digital sources alone, unsmoothed: -1, 0 or 1 (both directions held cancel out).</summary>
+    public float digitalRawValue { get; private set; }
+
+    /// <summary>This frame's analog sources alone (the furthest pad's stick or triggers, after the deadzone).</summary>
+    public float analogValue { get; private set; }
+
     internal void Update(InputState input, float deltaSeconds)
     {
         float target = 0f;
@@ -94,6 +100,8 @@ public sealed class VirtualAxis
         }
 
         float analog = Analog(input);
+        digitalRawValue = target;
+        analogValue = analog;
         value = Further(_digital, analog);
         rawValue = Further(target, analog);
     }

@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0
+            if (UsedSlots(ref cd) == 0
                 || !_shapesById.TryGetValue(cd.Key.Key1, out IColliderShape? s1)
                 || !_shapesById.TryGetValue(cd.Key.Key2, out IColliderShape? s2))
             {
@@ -159,7 +159,7 @@ public sealed partial class PhysicsSystem
         bool firstIsA = ReferenceEquals(first, e.a);
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (ContactData.MaskContact0 << k)) == 0)
+            if ((UsedSlots(ref cd) & (ContactData.MaskContact0 << k)) == 0)
             {
                 continue;
             }
@@ -180,6 +180,14 @@ public sealed partial class PhysicsSystem
             e.contactCount++;
         }
     }
+
+    /// <summary>
+    /// The contact slots valid now or pushed on in this step's solve (bits 0-3). A hard hit can
+    /// throw two bodies apart within the step that met them: its contacts are no longer valid
+    /// afterwards, yet that step is the collision, at the speed they met.
+    /// </summary>
+    private static uint UsedSlots(ref ContactData cd) =>
+        (uint)(cd.UsageMask | (cd.UsageMask >> 4)) & (uint)ContactData.MaskContactAll;
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int index)
     {

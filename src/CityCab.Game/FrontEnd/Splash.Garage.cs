@@ -34,7 +34,10 @@ public sealed partial class Splash
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapGarage, "Right", true);
     }
 
-    /// <summary>Buys the taxi on show when the money covers its price; otherwise says so.</summary>
+    /// <summary>
+    /// Buys the taxi on show when the money covers its price; otherwise says so. A bought taxi
+    /// shows as owned at once (Select, and "Purchased" in place of the price it no longer has).
+    /// </summary>
     public void BuyClick()
     {
         BTPlay();
@@ -51,8 +54,7 @@ public sealed partial class Splash
         }
         SetInt(SavedState.TotalMoney, money - price);
         SetInt(SavedState.TaxiKey(Current_Taxi), 1);
-        Show(Buy, false);
-        Show(Select, true);
+        ShowOwnership(owned: true);
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.TaxiBuy, Current_Taxi.ToString(CultureInfo.InvariantCulture), true);
     }
 
@@ -137,22 +139,19 @@ public sealed partial class Splash
             model?.SetActive(false);
         }
         Taxi[Current_Taxi]?.SetActive(true);
-        if (GetInt(SavedState.TaxiKey(Current_Taxi)) == 1)
-        {
-            Show(Buy, false);
-            Show(Select, true);
-            SetLabel(Price_Taxi, "Purchased");
-        }
-        else
-        {
-            Show(Buy, true);
-            Show(Select, false);
-            SetLabel(Price_Taxi, "$ " + GetInt(SavedState.TaxiPriceKey(Current_Taxi)).ToString(CultureInfo.InvariantCulture));
-        }
+        ShowOwnership(GetInt(SavedState.TaxiKey(Current_Taxi)) == 1);
         SetInt(SavedState.UserTaxi, Current_Taxi);
         SetLabel(KMTxt, Entry(KM));
         SetLabel(TorqueTxt, Entry(Torque));
         SetLabel(WightTxt, Entry(Weight));
+    }
+
+    // Buy and the price for a taxi still for sale; Select and "Purchased" for an owned one.
+    private void ShowOwnership(bool owned)
+    {
+        Show(Buy, !owned);
+        Show(Select, owned);
+        SetLabel(Price_Taxi, owned ? "Purchased" : "$ " + GetInt(SavedState.TaxiPriceKey(Current_Taxi)).ToString(CultureInfo.InvariantCulture));
     }
 
     private string Entry(string[] texts) => Current_Taxi < texts.Length ? texts[Current_Taxi] : "";

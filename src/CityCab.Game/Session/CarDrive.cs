@@ -180,7 +180,7 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
             Log.LogDebug("Touched a traffic car just after a recovery: no fine");
             return;
         }
-        if (SameBump(collision.rigidbody ?? (object)collision.collider))
+        if (_fined.IsSameBump(collision.rigidbody ?? (object)collision.collider, Host.time.timeAsDouble))
         {
             return;
         }
@@ -191,37 +191,9 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
     /// <summary>How long after a fine the same traffic car beginning a collision again is still that bump.</summary>
     public const float SameBumpSeconds = 0.5f;
 
-    // The traffic cars fined lately and when. The taxi's body and its cabin are separate colliders,
-    // so one bump that strikes both begins two collisions with the same car.
-    private readonly object?[] _bumpedCars = new object?[4];
-    private readonly double[] _bumpedAt = new double[4];
-
-    /// <summary>True when <paramref name="car"/> was fined within <see cref="SameBumpSeconds"/>; otherwise notes it as fined now.</summary>
-    private bool SameBump(object car)
-    {
-        double now = Host.time.timeAsDouble;
-        int slot = 0;
-        for (int i = 0; i < _bumpedCars.Length; i++)
-        {
-            // Slots fill in order and are never emptied, so past an empty one the car is not noted.
-            if (_bumpedCars[i] is null || ReferenceEquals(_bumpedCars[i], car))
-            {
-                if (_bumpedCars[i] is not null && now - _bumpedAt[i] < SameBumpSeconds)
-                {
-                    return true;
-                }
-                slot = i;
-                break;
-            }
-            if (_bumpedAt[i] < _bumpedAt[slot])
-            {
-                slot = i;
-            }
-        }
-        _bumpedCars[slot] = car;
-        _bumpedAt[slot] = now;
-        return false;
-    }
+    // The taxi's body and its cabin are separate colliders, so one bump that strikes both begins
+    // two collisions with the same car.
+    private readonly RecentBumps _fined = new(SameBumpSeconds);
 
     /// <summary>
     /// Crash wear, called by the taxi's vehicle controller once per crash: the life bar loses 0.15

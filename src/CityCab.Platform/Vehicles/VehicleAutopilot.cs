@@ -271,7 +271,7 @@ public sealed partial class VehicleAutopilot : Behaviour, IVehicleDriver
         float distance = MathF.Max(new Vector2(local.X, local.Z).Length(), 1f);
         float delta = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance) * (180f / MathF.PI);
         float kmh = MathF.Abs(speed) * VehicleController.KmhPerMs;
-        float lockDeg = car.maxSteerAngle + ((car.highSpeedSteerAngle - car.maxSteerAngle) * Math.Clamp(kmh / MathF.Max(car.maxSpeed, 1f), 0f, 1f));
+        float lockDeg = car.SteerLock(kmh);
         return Math.Clamp(delta / MathF.Max(lockDeg, 1f), -1f, 1f);
     }
 

@@ -1,13 +1,21 @@
 using CityCab.Engine.Audio;
 using CityCab.Engine.Core;
 using CityCab.Engine.Physics;
+using Microsoft.Extensions.Logging;
 
 namespace CityCab.Platform.Vehicles;
 
 // Crash reporting: a hard enough hit plays a crash clip where the car is and tells the
-// listener on the same object.
+// listener on the same object. A car with several colliders (a body and a cabin) can begin
+// several collisions with one other car in one bump; that is still one crash.
 public sealed partial class VehicleController
 {
+    /// <summary>How long after a crash the same other body (or collider) beginning a collision again is still that crash, seconds.</summary>
+    public const float SameCrashSeconds = 0.5f;
+
+    [NonSerialized]
+    private readonly RecentBumps _crashedInto = new(SameCrashSeconds);
+
     /// <summary>The least impact speed (length of the relative velocity, m/s) that counts as a crash; 5 by default.</summary>
     public float minimumCollisionForce { get; set; } = 5f;
 
@@ -20,7 +28,7 @@ public sealed partial class VehicleController
     /// <summary>Crashes reported since the car woke.</summary>
     public int crashCount { get; private set; }
 
-    /// <summary>OnCollisionEnter: the crash rule; on a crash, a sound and the listener's LowLife.</summary>
+    /// <summary>OnCollisionEnter: the crash rule; on a crash (not the same bump as one within <see cref="SameCrashSeconds"/>), a sound and the listener's LowLife.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
         GameObject? parent = transform.parent?.gameObject;
@@ -33,11 +41,12 @@ public sealed partial class VehicleController
             minimumCollisionForce,
             crashClips is { Length: > 0 },
             hitOnParent);
-        if (!isCrash)
+        if (!isCrash || _crashedInto.IsSameBump(collision.rigidbody ?? (object)collision.collider, Host.time.timeAsDouble))
         {
             return;
         }
         crashCount++;
+        Log.LogInformation("Crashed into '{Other}' at {Speed:0.0} m/s", collision.gameObject.name, collision.relativeVelocity.Length());
         PlayCrashSound(crashClips![Random.Range(0, crashClips.Length)]);
         GetComponent<IVehicleCrashListener>()?.LowLife();
     }

@@ -47,6 +47,17 @@ public sealed partial class VehicleController
     /// </summary>
     public bool semiAutomaticGear { get; set; }
 
+    /// <summary>
+    /// Below this speed (km/h), a car still rolling against the direction of its chosen gear (a tap
+    /// to reverse while it creeps forward) brakes itself to a stop while no pedal drives it, so the
+    /// new gear does what was asked instead of letting it roll on; 12 by default, 0 for never.
+    /// Faster, it coasts as before until it is this slow.
+    /// </summary>
+    public float directionChangeStopSpeed { get; set; } = 12f;
+
+    /// <summary>True while the car brakes itself after a change of direction (see <see cref="directionChangeStopSpeed"/>).</summary>
+    public bool stoppingForGear { get; private set; }
+
     /// <summary>True: the engine is out of gear and drives nothing.</summary>
     public bool neutralGear { get; set; }
 

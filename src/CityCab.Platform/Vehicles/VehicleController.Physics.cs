@@ -59,13 +59,55 @@ public sealed partial class VehicleController
         }
     }
 
-    /// <summary>The front wheels turn toward the wanted angle at <see cref="steerSpeed"/>; the lock narrows with speed.</summary>
+    /// <summary>
+    /// The steering lock at <paramref name="speedKmh"/>, degrees: <see cref="maxSteerAngle"/> at low
+    /// speed; faster, the angle whose turn asks <see cref="steerGripShare"/> of the tyres' grip
+    /// (a wheelbase L turning at angle d bends the path to a radius of L / tan d, and v² over that
+    /// radius is the sideways pull). Pure; callers that plan a steer (an autopilot) use it too.
+    /// </summary>
+    public float SteerLock(float speedKmh)
+    {
+        float v = MathF.Abs(speedKmh) / KmhPerMs;
+        float pull = Math.Clamp(steerGripShare, 0f, 1f) * tyreGrip * StandardGravity;
+        float gripDeg = v > 0.1f ? MathF.Atan(pull * wheelbase / (v * v)) / DegToRad : 90f;
+        return MathF.Min(maxSteerAngle, gripDeg);
+    }
+
+    /// <summary>
+    /// The front wheels turn toward the wanted angle: out at <see cref="steerSpeed"/>, back toward
+    /// straight at <see cref="steerReturnSpeed"/> (to straight first when the wanted angle is on the other side).
+    /// </summary>
     private void SteerStep(float speedKmh, float dt)
     {
-        float lockDeg = maxSteerAngle + ((highSpeedSteerAngle - maxSteerAngle) * Math.Clamp(speedKmh / MathF.Max(maxSpeed, 1f), 0f, 1f));
-        float wanted = _steer * lockDeg;
-        float step = steerSpeed * dt;
-        steerAngle = MathF.Abs(wanted - steerAngle) <= step ? wanted : steerAngle + (MathF.Sign(wanted - steerAngle) * step);
+        steerAngle = SteerRamp.Step(steerAngle, _steer * SteerLock(speedKmh), steerSpeed * dt, steerReturnSpeed * dt);
+    }
+
+    private const float StandardGravity = 9.81f;
+    private const float DefaultWheelbase = 2.7f;
+
+    private static float MeasureWheelbase(VehicleWheel[] wheels)
+    {
+        float steered = 0f, other = 0f;
+        int steeredCount = 0, otherCount = 0;
+        foreach (VehicleWheel w in wheels)
+        {
+            if (w.steered)
+            {
+                steered += w.localPosition.Z;
+                steeredCount++;
+            }
+            else
+            {
+                other += w.localPosition.Z;
+                otherCount++;
+            }
+        }
+        if (steeredCount == 0 || otherCount == 0)
+        {
+            return DefaultWheelbase;
+        }
+        float length = MathF.Abs((steered / steeredCount) - (other / otherCount));
+        return length > 0.1f ? length : DefaultWheelbase;
     }
 
     /// <summary>The pedals as the gearbox reads them, and the push each driven wheel gets.</summary>
@@ -79,6 +121,14 @@ public sealed partial class VehicleController
             // In the automatic box the pedals swap in reverse: the brake backs up, the gas stops.
             throttle = _brake;
             brake = _gas;
+        }
+        // Rolling the other way from the gear chosen, slowly, with nothing driving: the brake takes
+        // it to a stop, and the gear then drives off the way it was chosen.
+        float against = (selectedGear < 0 ? vFwd : -vFwd) * KmhPerMs;
+        stoppingForGear = !neutralGear && throttle < 0.01f && against > 0.05f && against <= directionChangeStopSpeed;
+        if (stoppingForGear)
+        {
+            brake = 1f;
         }
         float drive = 0f;
         if (engineRunning && !neutralGear && !changingGear && throttle > 0f)

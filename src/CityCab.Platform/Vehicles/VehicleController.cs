@@ -32,8 +32,15 @@ public sealed partial class VehicleController : Behaviour
     public VehicleWheel[] wheels
     {
         get => _wheels;
-        set => _wheels = value ?? [];
+        set
+        {
+            _wheels = value ?? [];
+            wheelbase = MeasureWheelbase(_wheels);
+        }
     }
+
+    /// <summary>The distance between the steered and the other wheels along the car, metres (2.7 until wheels are set).</summary>
+    public float wheelbase { get; private set; } = DefaultWheelbase;
 
     /// <summary>The body this controller pushes (the rigid body on its object), once awake.</summary>
     public Rigidbody? rigid => _body;
@@ -114,14 +121,20 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>How much of a wheel's sideways slip is taken away per step, 0 to 1 (1 = on rails until the grip runs out).</summary>
     public float lateralStiffness { get; set; } = 0.85f;
 
-    /// <summary>Steering lock at a standstill, in degrees.</summary>
+    /// <summary>Steering lock at low speed, in degrees (see <see cref="SteerLock"/>).</summary>
     public float maxSteerAngle { get; set; } = 45f;
 
-    /// <summary>Steering lock at <see cref="maxSpeed"/>, in degrees.</summary>
-    public float highSpeedSteerAngle { get; set; } = 8f;
+    /// <summary>
+    /// The share of the tyres' grip that a turn at full lock asks for once speed narrows the lock,
+    /// 0 to 1: below 1, a held full lock is a turn the tyres hold rather than a slide.
+    /// </summary>
+    public float steerGripShare { get; set; } = 0.8f;
 
-    /// <summary>How fast the front wheels turn toward the wanted angle, degrees per second.</summary>
+    /// <summary>How fast the front wheels turn out toward the wanted angle, degrees per second.</summary>
     public float steerSpeed { get; set; } = 180f;
+
+    /// <summary>How fast the front wheels come back toward straight, degrees per second; quicker than <see cref="steerSpeed"/>, as a self-centring wheel is.</summary>
+    public float steerReturnSpeed { get; set; } = 420f;
 
     /// <summary>Air drag: newtons per (m/s)².</summary>
     public float airDrag { get; set; } = 0.45f;

@@ -10,6 +10,11 @@ namespace CityCab.Platform.Vehicles;
 /// of the <see cref="VehicleMobileButtons"/> in use. Whatever is pushed furthest wins, so two
 /// devices never add up. The car reads it at the top of each fixed tick, from the input the frame
 /// latched at its start, so a key reaches the wheels in the first tick after it went down.
+/// <para>Steering keys (arrows, A and D, the d-pad) and the on-screen arrows are all-or-nothing, so
+/// their steer is shaped here, on the fixed tick: it ramps in over <see cref="steerInTime"/> and
+/// goes back to straight over the shorter <see cref="steerReturnTime"/>, through straight first
+/// when the other direction is pressed. A stick, the on-screen wheel and tilt pass through as
+/// they are. The car narrows the lock with speed on top of that.</para>
 /// Main thread; allocates nothing.
 /// </summary>
 public sealed class VehiclePlayerInput : Behaviour, IVehicleDriver
@@ -31,8 +36,17 @@ public sealed class VehiclePlayerInput : Behaviour, IVehicleDriver
     [NonSerialized]
     private VehicleController? _vehicle;
 
+    [NonSerialized]
+    private float _digitalSteer;
+
     /// <summary>The keyboard and pad steer of the last tick, -1 to 1 (the on-screen wheel shows it while no finger holds the wheel).</summary>
     public float keyboardSteer { get; private set; }
+
+    /// <summary>Seconds a steering key takes from straight to full lock; 0.2 by default.</summary>
+    public float steerInTime { get; set; } = 0.2f;
+
+    /// <summary>Seconds a released steering key takes from full lock back to straight; 0.06 by default, quicker than <see cref="steerInTime"/>.</summary>
+    public float steerReturnTime { get; set; } = 0.06f;
 
     protected override void Awake()
     {
@@ -57,6 +71,7 @@ public sealed class VehiclePlayerInput : Behaviour, IVehicleDriver
     {
         _vehicle?.DetachDriver(this);
         keyboardSteer = 0f;
+        _digitalSteer = 0f;
     }
 
     /// <summary>The pedals and steering as the devices stand this frame.</summary>
@@ -74,16 +89,22 @@ public sealed class VehiclePlayerInput : Behaviour, IVehicleDriver
             brake = 1f;
         }
 
-        float keys = _horizontal?.value ?? 0f;
-        keyboardSteer = keys;
+        float keys = _horizontal?.digitalRawValue ?? 0f;
         float arrows = (_rightButton is { isHeld: true } ? 1f : 0f) - (_leftButton is { isHeld: true } ? 1f : 0f);
-        float steer = Furthest(keys, arrows);
+        _digitalSteer = Ramp(_digitalSteer, Furthest(keys, arrows), Time.fixedDeltaTime);
+        float steer = Furthest(_digitalSteer, _horizontal?.analogValue ?? 0f);
+        keyboardSteer = steer;
         if (_registry?.mobileButtons is { } mobile && mobile.isActiveAndEnabled)
         {
             steer = Furthest(steer, mobile.analogSteer);
         }
         return new DriverInput(gas, brake, steer);
     }
+
+    // Toward a held direction at the ramp-in rate; toward straight (on release, or on the way to
+    // the other side) at the quicker return rate.
+    private float Ramp(float current, float target, float dt) =>
+        SteerRamp.Step(current, target, steerInTime > 0f ? dt / steerInTime : float.MaxValue, steerReturnTime > 0f ? dt / steerReturnTime : float.MaxValue);
 
     private static float Furthest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 }

@@ -36,7 +36,7 @@ public sealed class VehicleSteeringWheel : Behaviour, IPointerDownHandler, IDrag
     public float shownAngle => _shown;
 
     /// <summary>How fast the graphic follows the keyboard's steer, degrees per second (unscaled time).</summary>
-    public float followSpeed { get; set; } = 900f;
+    public float followSpeed { get; set; } = 2400f;
 
     /// <summary>The steer, -1 to 1.</summary>
     public float input => maximumSteeringAngle > 0f ? Math.Clamp(_angle / maximumSteeringAngle, -1f, 1f) : 0f;

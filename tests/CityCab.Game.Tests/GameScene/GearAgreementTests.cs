@@ -9,9 +9,14 @@ namespace CityCab.Game.Tests.GameScene;
 [Collection(PlayAreaCollection.Name)]
 public sealed class GearAgreementTests
 {
-    // B: hold the brake 1.5 s (at a standstill too); A: gas 0.4 s; G: tap the gear key;
-    // g: tap it again mid-change (a frame later); W: wait 1 s.
+    // B: hold the brake 1.5 s (at a standstill too); A: gas 0.4 s; C: gas, then let it roll down
+    // to walking pace; G: tap the gear key (after C: the taxi must come to a stand at once, as the
+    // new gear asks); g: tap it again mid-change (a frame later); W: wait 1 s.
     [Theory]
+    [InlineData("CG")]
+    [InlineData("CGCG")]
+    [InlineData("GCGA")]
+    [InlineData("ACGgW")]
     [InlineData("BBB")]
     [InlineData("GBWG")]
     [InlineData("AGBAG")]
@@ -26,11 +31,24 @@ public sealed class GearAgreementTests
         VehicleController taxi = pa.PlayerScrpt!;
         VehicleDashboard dash = world.host.FindObjectOfType<VehicleDashboard>()!;
         bool reverseChosen = false;
+        char previous = ' ';
 
         foreach (char move in moves)
         {
             switch (move)
             {
+                case 'C':
+                    Creep(world, taxi);
+                    break;
+                case 'G' when previous == 'C':
+                    Tap(world, KeyCode.G, framesAfter: 1);
+                    reverseChosen = !reverseChosen;
+                    for (int f = 0; f < 36 && taxi.speed >= 0.2f; f++)
+                    {
+                        world.host.StepFrames(1);
+                    }
+                    Assert.True(taxi.speed < 0.2f, $"still rolling at {taxi.forwardSpeed:0.00} km/h 0.6 s after the tap in {moves}");
+                    break;
                 case 'B':
                     Hold(world, KeyCode.Space, 1.5f);
                     break;
@@ -47,6 +65,7 @@ public sealed class GearAgreementTests
                     break;
             }
 
+            previous = move;
             string step = $"after '{move}' in {moves}";
             Assert.True(reverseChosen == taxi.selectedGear < 0, $"the taxi's gear {taxi.selectedGear} is not what the taps chose {step}");
             Assert.True(reverseChosen == (pa.GearImg!.rectTransform.pivot == PlayArea.ReversePivot), $"the gear button shows the other direction {step}");
@@ -78,6 +97,22 @@ public sealed class GearAgreementTests
         Assert.False(taxi.engineRunning);
         Tap(world, KeyCode.E);
         Assert.True(taxi.engineRunning);
+    }
+
+    // Gas until the taxi rolls, then off until it is down to walking pace (2 to 3 km/h), the gear's way.
+    private static void Creep(PlayAreaWorld world, VehicleController taxi)
+    {
+        world.host.input.FeedKey(KeyCode.UpArrow, true);
+        for (int f = 0; f < 120 && taxi.speed < 4f; f++)
+        {
+            world.host.StepFrames(1);
+        }
+        world.host.input.FeedKey(KeyCode.UpArrow, false);
+        for (int f = 0; f < 600 && taxi.speed > 3f; f++)
+        {
+            world.host.StepFrames(1);
+        }
+        Assert.InRange(taxi.speed, 1.9f, 3.1f);
     }
 
     private static void Tap(PlayAreaWorld world, KeyCode key, int framesAfter = 1)

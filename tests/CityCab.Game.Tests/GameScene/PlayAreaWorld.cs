@@ -1,10 +1,14 @@
+using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Input;
+using CityCab.Engine.Physics;
 using CityCab.Engine.Preferences;
 using CityCab.Engine.UI;
+using CityCab.Game.Content.City;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
+using CityCab.Platform.Traffic;
 using CityCab.Testing;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -42,6 +46,25 @@ internal sealed class PlayAreaWorld : IDisposable
 
     /// <summary>Steps past the scheduled placement and one more frame, so the taxi's rules have started.</summary>
     public void Place() => host.StepSeconds(0.25f);
+
+    /// <summary>
+    /// Placed, with the session's clock out of the way, traffic cleared and no more spawned, and the
+    /// taxi set on the lane it stands nearest, along it: the lane and the taxi's distance along it.
+    /// </summary>
+    public (TrafficSpawner spawner, Rigidbody taxi, Lane lane, float along) PlaceOnEmptyLane()
+    {
+        Place();
+        PlayArea.TimerCounter = 1000f;
+        TrafficSpawner spawner = controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!;
+        spawner.density = 0f;
+        spawner.Clear();
+        host.StepSeconds(1f);
+        Rigidbody body = controller.PlayerObj!.GetComponent<Rigidbody>()!;
+        Lane lane = spawner.graph!.NearestLane(body.position, body.transform.forward, 5f, out float along, out _)!;
+        body.position = lane.PointAt(along) + new Vector3(0f, 0.3f, 0f);
+        body.rotation = CityBuilder.Facing(lane.direction);
+        return (spawner, body, lane, along);
+    }
 
     public GameObject Find(string name) => host.FindGameObject(name) ?? throw new InvalidOperationException($"no active object '{name}'");
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CityCab.Engine.Core;
 using CityCab.Engine.Input;
 using CityCab.Engine.Physics;
-using CityCab.Game.Content.City;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
 using CityCab.Platform.Vehicles;
@@ -21,18 +20,9 @@ public sealed class TrafficTouchTests
     public void Standing_against_a_queued_car_is_fined_once_and_the_taxi_backs_away_in_reverse()
     {
         using var world = new PlayAreaWorld(level: 1);
-        world.Place();
-        PlayArea.TimerCounter = 1000f;
+        (TrafficSpawner spawner, Rigidbody body, Lane lane, float along) = world.PlaceOnEmptyLane();
         world.store.SetInt(SavedState.TotalMoney, 1000);
-        TrafficSpawner spawner = world.controller.TrafficSpawner!.GetComponent<TrafficSpawner>()!;
-        spawner.density = 0f;
-        spawner.Clear();
-        world.host.StepSeconds(1f);
-        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
         VehicleController taxi = body.GetComponent<VehicleController>()!;
-        Lane lane = spawner.graph!.NearestLane(body.position, body.transform.forward, 5f, out float along, out _)!;
-        body.position = lane.PointAt(along) + new Vector3(0f, 0.3f, 0f);
-        body.rotation = CityBuilder.Facing(lane.direction);
 
         // A car queued behind something that inches forward now and then, as a queue at a light does.
         TrafficCar car = spawner.SpawnAt(lane, along + 10f);

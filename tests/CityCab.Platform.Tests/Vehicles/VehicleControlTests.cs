@@ -91,6 +91,39 @@ public sealed class VehicleControlTests(ITestOutputHelper output)
         Assert.True(rig.car.forwardSpeed > 5f, $"forward speed {rig.car.forwardSpeed}");
     }
 
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(6f, true)]
+    [InlineData(11f, true)]
+    [InlineData(30f, false)]
+    public void Reverse_chosen_while_creeping_forward_stops_the_car_then_backs_it(float kmh, bool stopsAtOnce)
+    {
+        var rig = new VehicleRig();
+        rig.car.semiAutomaticGear = true;
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        rig.StepUntil(() => rig.car.forwardSpeed >= kmh, 10f);
+        rig.host.input.FeedKey(KeyCode.UpArrow, false);
+
+        rig.car.ChangeGear(-1);
+        float stop = rig.StepUntil(() => rig.car.speed < 0.2f, 1f);
+        output.WriteLine($"{kmh} km/h: stands after {stop:0.00} s, {rig.car.forwardSpeed:0.0} km/h");
+        if (!stopsAtOnce)
+        {
+            // A tap at speed does not slam the brakes on: the car coasts down first.
+            Assert.True(rig.car.forwardSpeed > kmh - 5f, $"braked hard from {kmh} km/h to {rig.car.forwardSpeed}");
+            return;
+        }
+        Assert.True(stop < 0.6f, $"rolled on for {stop} s at {rig.car.forwardSpeed} km/h");
+        Assert.Equal(-1, rig.car.selectedGear);
+        rig.host.StepSeconds(0.5f);
+        Assert.True(rig.car.speed < 0.2f, "crept off again with no pedal");
+        Assert.False(rig.car.stoppingForGear);
+
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.car.forwardSpeed < -3f, $"the gas did not back it: {rig.car.forwardSpeed} km/h");
+    }
+
     [Fact]
     public void A_gear_change_shows_at_once_and_lands_even_when_the_car_is_switched_off_midway()
     {

@@ -97,7 +97,68 @@ public sealed class VehicleScreenTests
         traffic.AddComponent<BoxCollider>();
         traffic.AddComponent<Rigidbody>().isKinematic = true;
         rig.host.StepFrames(3);
-        Assert.True(Behind() < 2.5f - 0.3f, $"the camera stays {Behind():0.00} m behind, inside the car behind");
+        Vector3 inTraffic = traffic.transform.InverseTransformPoint(eye.transform.position);
+        Assert.False(MathF.Abs(inTraffic.X) < 0.5f && MathF.Abs(inTraffic.Y) < 0.5f && MathF.Abs(inTraffic.Z) < 0.5f, "the camera is inside the car behind");
+        Vector3 look = rig.car.transform.position + new Vector3(0f, follow.lookAtHeight, 0f);
+        Assert.False(rig.host.physics.Raycast(look, Vector3.Normalize(eye.transform.position - look), out _, Vector3.Distance(look, eye.transform.position),
+            new RaycastFilter { ignore = rig.body }), "the car behind hides the car");
+    }
+
+    [Theory]
+    [InlineData("car", 0f)]
+    [InlineData("wall", 0f)]
+    [InlineData("car", 4.5f)]
+    public void Backing_into_something_never_puts_the_camera_in_or_on_the_car(string what, float ceiling)
+    {
+        // The car backs at walking pace into a traffic car (kinematic) or a wall 3 m behind its tail,
+        // optionally under a deck (an overpass) 4.5 m up.
+        var rig = new VehicleRig(scene =>
+        {
+            GameObject block = scene.CreateGameObject(what);
+            block.transform.position = what == "car" ? new Vector3(0, 0.8f, -7.2f) : new Vector3(0, 2f, -5.5f);
+            block.transform.localScale = what == "car" ? new Vector3(1.9f, 1.6f, 4.2f) : new Vector3(20f, 4f, 0.6f);
+            block.AddComponent<BoxCollider>();
+            if (what == "car")
+            {
+                block.AddComponent<Rigidbody>().isKinematic = true;
+            }
+            if (ceiling > 0f)
+            {
+                GameObject deck = scene.CreateGameObject("Deck");
+                deck.transform.position = new Vector3(0, ceiling + 0.5f, 0f);
+                deck.transform.localScale = new Vector3(30f, 1f, 30f);
+                deck.AddComponent<BoxCollider>();
+            }
+        });
+        rig.host.screen.Set(1280, 720, 96f);
+        GameObject eye = rig.host.CreateGameObject("Eye");
+        eye.AddComponent<Camera>();
+        var follow = eye.AddComponent<VehicleCamera>();
+        follow.SetPlayerCar(rig.car.gameObject);
+        rig.car.semiAutomaticGear = true;
+        rig.car.ChangeGear(-1);
+        rig.host.StepSeconds(0.5f);
+
+        rig.host.input.FeedKey(KeyCode.UpArrow, true);
+        float closest = float.MaxValue, highest = 0f;
+        for (int f = 0; f < 300; f++)
+        {
+            rig.host.StepFrames(1);
+            // The car's box (1.8 x 0.8 x 4.3 about 0.8 up): how far outside it the camera stands.
+            Vector3 local = rig.car.transform.InverseTransformPoint(eye.transform.position) - new Vector3(0f, 0.8f, 0f);
+            Vector3 outside = Vector3.Max(Vector3.Abs(local) - new Vector3(0.9f, 0.4f, 2.15f), Vector3.Zero);
+            closest = MathF.Min(closest, outside.Length());
+            highest = MathF.Max(highest, follow.rise);
+            Assert.True(outside.Length() > follow.carClearance - 0.05f, $"frame {f}: the camera is {outside.Length():0.00} m from the car's body");
+            if (ceiling > 0f)
+            {
+                Assert.True(eye.transform.position.Y < ceiling, $"frame {f}: the camera rose into the deck");
+            }
+        }
+        float behind = -rig.car.transform.InverseTransformPoint(eye.transform.position).Z;
+        Assert.True(rig.car.forwardSpeed > -0.5f, "the car never reached what is behind it");
+        Assert.True(highest > 0f, "the camera never had to rise");
+        Assert.True(behind > 0f, $"the camera swung ahead of the car ({behind:0.00} m)");
     }
 
     [Fact]
@@ -178,6 +239,8 @@ public sealed class VehicleScreenTests
         Assert.False(rig.host.input.GetButton(VehicleInputNames.SteerLeft));
         Assert.False(buttons.gasButton.isHeld);
         Assert.Equal(0f, rig.car.gasInput);
+        // The steer comes back to straight over its short return ramp.
+        rig.host.StepSeconds(0.1f);
         Assert.Equal(0f, rig.car.steerInput);
     }
 
