@@ -34,10 +34,7 @@ public sealed partial class Splash
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.ScreenButtonTapGarage, "Right", true);
     }
 
-    /// <summary>
-    /// Buys the taxi on show when the money covers its price; otherwise says so. A bought taxi
-    /// shows as owned at once (Select, and "Purchased" in place of the price it no longer has).
-    /// </summary>
+    /// <summary>Buys the taxi on show when the money covers its price; otherwise says so.</summary>
     public void BuyClick()
     {
         BTPlay();
@@ -54,7 +51,8 @@ public sealed partial class Splash
         }
         SetInt(SavedState.TotalMoney, money - price);
         SetInt(SavedState.TaxiKey(Current_Taxi), 1);
-        ShowOwnership(owned: true);
+        Show(Buy, false);
+        Show(Select, true);
         AnalyticsManager.LogFireBaseEvent(AnalyticEventParamNames.TaxiBuy, Current_Taxi.ToString(CultureInfo.InvariantCulture), true);
     }
 
@@ -139,19 +137,22 @@ public sealed partial class Splash
             model?.SetActive(false);
         }
         Taxi[Current_Taxi]?.SetActive(true);
-        ShowOwnership(GetInt(SavedState.TaxiKey(Current_Taxi)) == 1);
+        if (GetInt(SavedState.TaxiKey(Current_Taxi)) == 1)
+        {
+            Show(Buy, false);
+            Show(Select, true);
+            SetLabel(Price_Taxi, "Purchased");
+        }
+        else
+        {
+            Show(Buy, true);
+            Show(Select, false);
+            SetLabel(Price_Taxi, "$ " + GetInt(SavedState.TaxiPriceKey(Current_Taxi)).ToString(CultureInfo.InvariantCulture));
+        }
         SetInt(SavedState.UserTaxi, Current_Taxi);
         SetLabel(KMTxt, Entry(KM));
         SetLabel(TorqueTxt, Entry(Torque));
         SetLabel(WightTxt, Entry(Weight));
-    }
-
-    // Buy and the price for a taxi still for sale; Select and "Purchased" for an owned one.
-    private void ShowOwnership(bool owned)
-    {
-        Show(Buy, !owned);
-        Show(Select, owned);
-        SetLabel(Price_Taxi, owned ? "Purchased" : "$ " + GetInt(SavedState.TaxiPriceKey(Current_Taxi)).ToString(CultureInfo.InvariantCulture));
     }
 
     private string Entry(string[] texts) => Current_Taxi < texts.Length ? texts[Current_Taxi] : "";
