@@ -51,6 +51,10 @@ internal static class GameApp
         using InstanceLock heldLock = instanceLock;
         using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile, out string? logProblem);
         ILogger logger = loggerFactory.CreateLogger("CityCab.App");
+        // The store opens on a worker (a fresh one syncs to disk a few times) while the main thread
+        // sets up what needs no stored value; it is waited for before anything reads it.
+        ILogger<PreferenceStore> storeLogger = loggerFactory.CreateLogger<PreferenceStore>();
+        Task<PreferenceStore> opening = Task.Run(() => PreferenceStore.Open(dataDir, storeLogger));
         // The first screens' sounds and pictures are made while the store, the services and the window open.
         ContentWarmup.Begin(logger);
         logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
@@ -59,10 +63,20 @@ internal static class GameApp
             logger.LogWarning("The log file cannot be used ({Reason}); the log goes to standard error only", logProblem);
         }
 
+        using var host = new EngineHost(new HostOptions
+        {
+            loggerFactory = loggerFactory,
+            screenWidth = options.width,
+            screenHeight = options.height,
+        });
+        AppSettings settings = AppSettings.Load(dataDir, logger);
+        GameScenes.RegisterAll(host);
+        ShowcaseScenes.RegisterAll(host);
+
         PreferenceStore preferences;
         try
         {
-            preferences = PreferenceStore.Open(dataDir, loggerFactory.CreateLogger<PreferenceStore>());
+            preferences = opening.GetAwaiter().GetResult();
         }
         catch (PreferenceStoreUnavailableException e)
         {
@@ -71,19 +85,11 @@ internal static class GameApp
             Console.Error.WriteLine($"CityCab: {e.Message}");
             return 3;
         }
-
-        using var host = new EngineHost(new HostOptions
-        {
-            loggerFactory = loggerFactory,
-            screenWidth = options.width,
-            screenHeight = options.height,
-        });
         host.SetService(preferences);
         ApplyStoredQuality(host, preferences);
-        // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
-        AppSettings settings = AppSettings.Load(dataDir, logger);
         // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
         host.screen.dpiOverride = options.dpi ?? settings.dpi;
+        // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         var ads = new AdMediation(settings.ads, dataDir, host);
         host.SetService(ads);
@@ -92,8 +98,6 @@ internal static class GameApp
         host.AddSystem(new HttpFetcher(settings.web, loggerFactory.CreateLogger<HttpFetcher>()));
         host.SetService(new LinkOpener(loggerFactory.CreateLogger<LinkOpener>()));
         PlayerOptions playerOptions = GameOptions.For(host);
-        GameScenes.RegisterAll(host);
-        ShowcaseScenes.RegisterAll(host);
         LayoutStore layouts = GameLayouts.Install(host);
         host.debugDraw.enabled = options.author;
         // Route line, arrow and taxi recovery in every game scene; the autopilot only when asked for.
