@@ -92,6 +92,7 @@ internal static class GameApp
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         var ads = new AdMediation(settings.ads, dataDir, host);
+        ads.PrepareAdvertiserId();
         host.SetService(ads);
         host.SetService(new NetworkReachabilityProbe(settings.network, loggerFactory.CreateLogger<NetworkReachabilityProbe>()));
         host.SetService(settings.links);
