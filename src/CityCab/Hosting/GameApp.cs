@@ -89,6 +89,34 @@ internal static class GameApp
         ApplyStoredQuality(host, preferences);
         // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
         host.screen.dpiOverride = options.dpi ?? settings.dpi;
+
+        string scene = options.scene ?? GameScenes.FirstScene;
+        if (!host.sceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"CityCab: there is no scene '{scene}'. Scenes: {string.Join(", ", host.sceneManager.sceneNames)}");
+            return 2;
+        }
+
+        if (options.headless)
+        {
+            AppServices services = SetUpServices(host, settings, dataDir, options, loggerFactory);
+            OpenOverlays(host, options, services);
+            return RunHeadless(host, scene, options.frames, logger, services.playerOptions);
+        }
+        // The services, the player's options and the layouts need no window: they are set up on a
+        // worker while the main thread opens it (the window's anti-aliasing, fixed as it opens,
+        // comes from the stored quality above). The host is touched by the worker alone until it is done.
+        int msaaSamples = host.quality.msaaSamples;
+        Task<AppServices> setUp = Task.Run(() => SetUpServices(host, settings, dataDir, options, loggerFactory));
+        return RunWindow(host, scene, options, msaaSamples, loggerFactory, logger, setUp);
+    }
+
+    /// <summary>What the app keeps of its set-up: the player's options, the layouts and the ads.</summary>
+    private sealed record AppServices(PlayerOptions playerOptions, LayoutStore layouts, AdMediation ads);
+
+    /// <summary>The host's services and systems, in the order they are disposed on exit, then the player's options and the layouts.</summary>
+    private static AppServices SetUpServices(EngineHost host, AppSettings settings, string dataDir, AppOptions options, ILoggerFactory loggerFactory)
+    {
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         var ads = new AdMediation(settings.ads, dataDir, host);
@@ -107,35 +135,44 @@ internal static class GameApp
         {
             host.SetService(new PanelPreview(panel));
         }
+        return new AppServices(playerOptions, layouts, ads);
+    }
 
-        string scene = options.scene ?? GameScenes.FirstScene;
-        if (!host.sceneManager.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"CityCab: there is no scene '{scene}'. Scenes: {string.Join(", ", host.sceneManager.sceneNames)}");
-            return 2;
-        }
-
+    /// <summary>The layout editor or the start-up video, when asked for, before the first scene.</summary>
+    private static void OpenOverlays(EngineHost host, AppOptions options, AppServices services)
+    {
         if (options.editLayout)
         {
             // Saves go beside the build's copy and into the sources, so an edit outlives the next build.
-            layouts.saveFolder = GameLayouts.FindSourceFolder();
+            services.layouts.saveFolder = GameLayouts.FindSourceFolder();
             LayoutEditor.Open(host);
         }
         else if (options.video)
         {
             // The overlay is the host's, not a scene's: it opens over whatever the first scene shows,
             // and holds it still and silent until it closes.
-            StartupVideo.Show(host, ads);
+            StartupVideo.Show(host, services.ads);
         }
-        return options.headless
-            ? RunHeadless(host, scene, options.frames, logger, playerOptions)
-            : RunWindow(host, scene, options, loggerFactory, logger, playerOptions);
     }
 
-    private static int RunWindow(EngineHost host, string scene, AppOptions options, ILoggerFactory loggerFactory, ILogger logger, PlayerOptions playerOptions)
+    private static int RunWindow(EngineHost host, string scene, AppOptions options, int msaaSamples, ILoggerFactory loggerFactory, ILogger logger,
+        Task<AppServices> setUp)
     {
-        using var window = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>(),
-            host.quality.msaaSamples);
+        RaylibWindow opened;
+        try
+        {
+            opened = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>(), msaaSamples);
+        }
+        catch
+        {
+            // The host is the worker's until it is done, also on the way out.
+            ((IAsyncResult)setUp).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        using RaylibWindow window = opened;
+        AppServices services = setUp.GetAwaiter().GetResult();
+        PlayerOptions playerOptions = services.playerOptions;
+        OpenOverlays(host, options, services);
         // Frames no faster than the monitor shows them (60 where it does not say): an intro or a
         // paused game then does not spin a core, and game time runs the same however light a scene is.
         window.TargetFps = Math.Max(60, window.MonitorRefreshRate);
