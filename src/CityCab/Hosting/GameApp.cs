@@ -73,6 +73,47 @@ internal static class GameApp
         GameScenes.RegisterAll(host);
         ShowcaseScenes.RegisterAll(host);
 
+        string scene = options.scene ?? GameScenes.FirstScene;
+        if (!host.sceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"CityCab: there is no scene '{scene}'. Scenes: {string.Join(", ", host.sceneManager.sceneNames)}");
+            CloseUnused(opening);
+            return 2;
+        }
+
+        if (options.headless)
+        {
+            if (!TakeStore(opening, host, options, settings, logger))
+            {
+                return 3;
+            }
+            AppServices services = SetUpServices(host, settings, dataDir, options, loggerFactory);
+            OpenOverlays(host, options, services);
+            return RunHeadless(host, scene, options.frames, logger, services.playerOptions);
+        }
+        // The window's anti-aliasing is fixed as it opens, from the stored quality, so with a GPU
+        // the window waits for the store; without one it opens plain whatever the store says, and
+        // need not. Everything else needs no window: the store (when the window does not wait for
+        // it), the services, the player's options and the layouts are set up on a worker while the
+        // main thread opens the window. The host is touched by the worker alone until it is done.
+        bool storeFirst = RaylibWindow.CanMultisample;
+        if (storeFirst && !TakeStore(opening, host, options, settings, logger))
+        {
+            return 3;
+        }
+        int msaaSamples = storeFirst ? host.quality.msaaSamples : 0;
+        Task<AppServices?> setUp = Task.Run(() => storeFirst || TakeStore(opening, host, options, settings, logger)
+            ? SetUpServices(host, settings, dataDir, options, loggerFactory)
+            : null);
+        return RunWindow(host, scene, options, msaaSamples, loggerFactory, logger, setUp);
+    }
+
+    /// <summary>
+    /// Waits for the store to open and gives it to the host with what follows from it (the graphics
+    /// level, the screen density). False, with the reason on the console, when the data folder cannot be used.
+    /// </summary>
+    private static bool TakeStore(Task<PreferenceStore> opening, EngineHost host, AppOptions options, AppSettings settings, ILogger logger)
+    {
         PreferenceStore preferences;
         try
         {
@@ -83,32 +124,26 @@ internal static class GameApp
             // The console gets the plain message; the stack goes to the log file when it can be written.
             logger.LogDebug(e, "The data folder cannot be used");
             Console.Error.WriteLine($"CityCab: {e.Message}");
-            return 3;
+            return false;
         }
         host.SetService(preferences);
         ApplyStoredQuality(host, preferences);
         // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
         host.screen.dpiOverride = options.dpi ?? settings.dpi;
+        return true;
+    }
 
-        string scene = options.scene ?? GameScenes.FirstScene;
-        if (!host.sceneManager.IsRegistered(scene))
+    /// <summary>Waits for a store that will not be used to open, and closes it.</summary>
+    private static void CloseUnused(Task<PreferenceStore> opening)
+    {
+        try
         {
-            Console.Error.WriteLine($"CityCab: there is no scene '{scene}'. Scenes: {string.Join(", ", host.sceneManager.sceneNames)}");
-            return 2;
+            opening.GetAwaiter().GetResult().Dispose();
         }
-
-        if (options.headless)
+        catch (PreferenceStoreUnavailableException)
         {
-            AppServices services = SetUpServices(host, settings, dataDir, options, loggerFactory);
-            OpenOverlays(host, options, services);
-            return RunHeadless(host, scene, options.frames, logger, services.playerOptions);
+            // Nothing was opened.
         }
-        // The services, the player's options and the layouts need no window: they are set up on a
-        // worker while the main thread opens it (the window's anti-aliasing, fixed as it opens,
-        // comes from the stored quality above). The host is touched by the worker alone until it is done.
-        int msaaSamples = host.quality.msaaSamples;
-        Task<AppServices> setUp = Task.Run(() => SetUpServices(host, settings, dataDir, options, loggerFactory));
-        return RunWindow(host, scene, options, msaaSamples, loggerFactory, logger, setUp);
     }
 
     /// <summary>What the app keeps of its set-up: the player's options, the layouts and the ads.</summary>
@@ -156,7 +191,7 @@ internal static class GameApp
     }
 
     private static int RunWindow(EngineHost host, string scene, AppOptions options, int msaaSamples, ILoggerFactory loggerFactory, ILogger logger,
-        Task<AppServices> setUp)
+        Task<AppServices?> setUp)
     {
         RaylibWindow opened;
         try
@@ -170,7 +205,11 @@ internal static class GameApp
             throw;
         }
         using RaylibWindow window = opened;
-        AppServices services = setUp.GetAwaiter().GetResult();
+        if (setUp.GetAwaiter().GetResult() is not { } services)
+        {
+            // The data folder could not be used; the worker said why.
+            return 3;
+        }
         PlayerOptions playerOptions = services.playerOptions;
         OpenOverlays(host, options, services);
         // Frames no faster than the monitor shows them (60 where it does not say): an intro or a
