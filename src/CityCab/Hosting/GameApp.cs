@@ -52,16 +52,20 @@ internal static class GameApp
         using ILoggerFactory loggerFactory = AppLogging.Create(dataDir, out string? logFile, out string? logProblem);
         ILogger logger = loggerFactory.CreateLogger("CityCab.App");
         // The store opens on a worker (a fresh one syncs to disk a few times) while the main thread
-        // sets up what needs no stored value; it is waited for before anything reads it.
+        // sets up what needs no stored value; it is waited for before anything reads it. The log's
+        // first lines go first on that worker: the first line written costs some milliseconds.
         ILogger<PreferenceStore> storeLogger = loggerFactory.CreateLogger<PreferenceStore>();
-        Task<PreferenceStore> opening = Task.Run(() => PreferenceStore.Open(dataDir, storeLogger));
+        Task<PreferenceStore> opening = Task.Run(() =>
+        {
+            logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
+            if (logProblem is not null)
+            {
+                logger.LogWarning("The log file cannot be used ({Reason}); the log goes to standard error only", logProblem);
+            }
+            return PreferenceStore.Open(dataDir, storeLogger);
+        });
         // The first screens' sounds and pictures are made while the store, the services and the window open.
         ContentWarmup.Begin(logger);
-        logger.LogInformation("CityCab starting; data folder {DataDir}, log {LogFile}", dataDir, logFile ?? "(console only)");
-        if (logProblem is not null)
-        {
-            logger.LogWarning("The log file cannot be used ({Reason}); the log goes to standard error only", logProblem);
-        }
 
         using var host = new EngineHost(new HostOptions
         {
@@ -69,7 +73,6 @@ internal static class GameApp
             screenWidth = options.width,
             screenHeight = options.height,
         });
-        AppSettings settings = AppSettings.Load(dataDir, logger);
         GameScenes.RegisterAll(host);
         ShowcaseScenes.RegisterAll(host);
 
@@ -83,11 +86,11 @@ internal static class GameApp
 
         if (options.headless)
         {
-            if (!TakeStore(opening, host, options, settings, logger))
+            if (!TakeStore(opening, host, logger))
             {
                 return 3;
             }
-            AppServices services = SetUpServices(host, settings, dataDir, options, loggerFactory);
+            AppServices services = SetUpServices(host, dataDir, options, loggerFactory, logger);
             OpenOverlays(host, options, services);
             return RunHeadless(host, scene, options.frames, logger, services.playerOptions);
         }
@@ -97,22 +100,21 @@ internal static class GameApp
         // it), the services, the player's options and the layouts are set up on a worker while the
         // main thread opens the window. The host is touched by the worker alone until it is done.
         bool storeFirst = RaylibWindow.CanMultisample;
-        if (storeFirst && !TakeStore(opening, host, options, settings, logger))
+        if (storeFirst && !TakeStore(opening, host, logger))
         {
             return 3;
         }
         int msaaSamples = storeFirst ? host.quality.msaaSamples : 0;
-        Task<AppServices?> setUp = Task.Run(() => storeFirst || TakeStore(opening, host, options, settings, logger)
-            ? SetUpServices(host, settings, dataDir, options, loggerFactory)
+        Task<AppServices?> setUp = Task.Run(() => storeFirst || TakeStore(opening, host, logger)
+            ? SetUpServices(host, dataDir, options, loggerFactory, logger)
             : null);
         return RunWindow(host, scene, options, msaaSamples, loggerFactory, logger, setUp);
     }
 
     /// <summary>
-    /// Waits for the store to open and gives it to the host with what follows from it (the graphics
-    /// level, the screen density). False, with the reason on the console, when the data folder cannot be used.
+    /// Waits for the store to open and gives it to the host with the graphics level stored in it. False, with the reason on the console, when the data folder cannot be used.
     /// </summary>
-    private static bool TakeStore(Task<PreferenceStore> opening, EngineHost host, AppOptions options, AppSettings settings, ILogger logger)
+    private static bool TakeStore(Task<PreferenceStore> opening, EngineHost host, ILogger logger)
     {
         PreferenceStore preferences;
         try
@@ -128,8 +130,6 @@ internal static class GameApp
         }
         host.SetService(preferences);
         ApplyStoredQuality(host, preferences);
-        // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
-        host.screen.dpiOverride = options.dpi ?? settings.dpi;
         return true;
     }
 
@@ -149,9 +149,12 @@ internal static class GameApp
     /// <summary>What the app keeps of its set-up: the player's options, the layouts and the ads.</summary>
     private sealed record AppServices(PlayerOptions playerOptions, LayoutStore layouts, AdMediation ads);
 
-    /// <summary>The host's services and systems, in the order they are disposed on exit, then the player's options and the layouts.</summary>
-    private static AppServices SetUpServices(EngineHost host, AppSettings settings, string dataDir, AppOptions options, ILoggerFactory loggerFactory)
+    /// <summary>The settings file, then the host's services and systems (in the order they are disposed on exit), the player's options and the layouts.</summary>
+    private static AppServices SetUpServices(EngineHost host, string dataDir, AppOptions options, ILoggerFactory loggerFactory, ILogger logger)
     {
+        AppSettings settings = AppSettings.Load(dataDir, logger);
+        // A phone's or a tablet's layouts on a desktop monitor: the flag wins over the setting.
+        host.screen.dpiOverride = options.dpi ?? settings.dpi;
         // The host disposes its services on exit: the analytics service then closes its file and saves unsent batches.
         host.SetService(new AnalyticsService(settings.analytics, dataDir, host.clock, loggerFactory));
         var ads = new AdMediation(settings.ads, dataDir, host);
