@@ -224,17 +224,25 @@ internal static class GameApp
         WindowPlacement.Restore(windowControl, playerOptions, options.sizeGiven);
         DesktopOptions.Apply(host, playerOptions);
         host.AddSystem(new RaylibInputSystem(loggerFactory.CreateLogger<RaylibInputSystem>()));
-        host.audio.device = new CityCab.Backend.Raylib.Audio.RaylibAudioDevice(loggerFactory.CreateLogger<CityCab.Backend.Raylib.Audio.RaylibAudioDevice>());
         host.sceneManager.LoadSceneImmediately(scene);
         var runner = new RaylibRunner(host, window, renderer, logger);
         int? frames = options.frames ?? (options.screenshot is not null ? 3 : null);
         bool marked = !options.firstFrameMark;
-        runner.Run(frames, options.screenshot, marked ? null : _ =>
+        bool soundOpened = false;
+        runner.Run(frames, options.screenshot, _ =>
         {
             if (!marked)
             {
                 marked = true;
                 StartupBench.MarkFirstFrame();
+            }
+            if (!soundOpened)
+            {
+                // The sound device opens once the first frame is shown: nothing plays in it, and
+                // opening (or failing to find) a device takes some milliseconds. Sources already
+                // playing are heard from the next frame on.
+                soundOpened = true;
+                host.audio.device = new CityCab.Backend.Raylib.Audio.RaylibAudioDevice(loggerFactory.CreateLogger<CityCab.Backend.Raylib.Audio.RaylibAudioDevice>());
             }
         });
         WindowPlacement.Keep(windowControl, playerOptions);
