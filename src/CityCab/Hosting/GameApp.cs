@@ -201,9 +201,18 @@ internal static class GameApp
         {
             opened = new RaylibWindow("CityCab", options.width, options.height, resizable: true, loggerFactory.CreateLogger<RaylibWindow>(), msaaSamples);
         }
+        catch (InvalidOperationException e)
+        {
+            // No display or no OpenGL 3.3 driver: a plain message, not a crash. The host is the
+            // worker's until it is done, also on the way out.
+            ((IAsyncResult)setUp).AsyncWaitHandle.WaitOne();
+            // The console gets the plain message; the stack goes to the log file.
+            logger.LogDebug(e, "The window could not be opened");
+            Console.Error.WriteLine($"CityCab: {e.Message}");
+            return 5;
+        }
         catch
         {
-            // The host is the worker's until it is done, also on the way out.
             ((IAsyncResult)setUp).AsyncWaitHandle.WaitOne();
             throw;
         }
