@@ -114,6 +114,14 @@ public sealed partial class PlayArea
         CarRepairAlert?.SetActive(false);
     }
 
+    /// <summary>
+    /// True when declining the offer on <paramref name="offer"/> (the fuel or the repair station's)
+    /// only closes it: with an empty tank or a worn-out taxi, declining ends the game instead.
+    /// </summary>
+    public bool DecliningKeepsPlaying(GameObject? offer) =>
+        offer == FuelStationsAlert ? TimerCounter > 0f
+        : offer == CarRepairAlert && (LifeBar?.fillAmount ?? 1f) >= 0.1f;
+
     /// <summary>Closes the message box; no button sound. After the emergency fill's message, driving resumes.</summary>
     public void CancleClick()
     {

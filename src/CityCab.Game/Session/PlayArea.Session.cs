@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CityCab.Engine.Animations;
 using CityCab.Engine.Audio;
 using CityCab.Engine.Physics;
 using CityCab.Engine.Preferences;
@@ -194,8 +195,8 @@ public sealed partial class PlayArea
     }
 
     /// <summary>
-    /// Plays road message <paramref name="No"/> (0 red-light fine, 1 green-light bonus, 2 crash fine)
-    /// and applies its money rule: the fines only when the money covers them, so money never
+    /// Plays road message <paramref name="No"/> (0 red-light fine, 1 green-light bonus, 2 crash fine),
+    /// hiding any other still showing, and applies its money rule: the fines only when the money covers them, so money never
     /// drops below 0. Any other number only refreshes the money label.
     /// </summary>
 #pragma warning disable IDE1006 // named as the game describes it
@@ -204,6 +205,16 @@ public sealed partial class PlayArea
     {
         if (No >= 0 && No < Msg.Length && Msg[No] is { } message)
         {
+            // The messages pop up in one place: a new one takes over from one still showing
+            // (the money label keeps the sum of both) rather than being drawn across it.
+            foreach (Animation other in Msg)
+            {
+                if (other is not null && other != message && other.isPlaying)
+                {
+                    other.Stop();
+                    other.transform.localScale = Vector3.Zero;
+                }
+            }
             message.Play();
         }
         // A fine the money does not cover is simply not taken.

@@ -38,6 +38,28 @@ public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixtu
         Assert.Same(ground.collider, first.collider);
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Nothing_solid_stands_between_each_passenger_and_the_lane_it_is_picked_up_from(int level)
+    {
+        // The passenger walks to the taxi and the taxi pulls up beside the passenger: a wall between the
+        // two (a raised road's parapet along the terrace the passenger waits on) shuts the taxi out.
+        Vector3 feet = LevelSpots.passengers[level];
+        Assert.True(PickupZone.Locate(city.builder.lanes.graph, feet, out Vector3 centre, out Lane? lane));
+        // The point of the pad's stretch of lane nearest the passenger.
+        float mid = Vector3.Dot(centre - lane!.start, lane.direction), half = PickupZone.size.Z * 0.5f;
+        float along = Math.Clamp(Vector3.Dot(feet - lane.start, lane.direction), Math.Max(0f, mid - half), Math.Min(lane.length, mid + half));
+        Vector3 lanePoint = lane.PointAt(along);
+        foreach (float height in new[] { 0.5f, 1f })
+        {
+            Vector3 from = feet + new Vector3(0f, height, 0f), to = lanePoint + new Vector3(0f, height, 0f);
+            Vector3 d = to - from;
+            bool blocked = physics.Raycast(from, Vector3.Normalize(d), out RaycastHit hit, d.Length(),
+                new RaycastFilter { triggers = QueryTriggerInteraction.Ignore, predicate = c => c.attachedRigidbody is null });
+            Assert.False(blocked, $"level {level}: {hit.collider?.gameObject.name} at {hit.point} between the passenger at {feet} and its lane at {lanePoint}");
+        }
+    }
+
     [Fact]
     public void Two_fuel_and_two_repair_volumes_exist_as_triggers()
     {

@@ -2,6 +2,7 @@ using CityCab.Engine.Core;
 using CityCab.Engine.Input;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.UI;
+using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 
 namespace CityCab.Game.Tests.GameScene;
@@ -109,6 +110,33 @@ public sealed class PanelNavigationTests
         PadB(world);
         Assert.False(pa.PauseMenu.activeSelf);
         Assert.Equal(1f, world.host.time.timeScale);
+    }
+
+    [Fact]
+    public void Escape_declines_a_station_offer_but_a_key_never_gives_the_game_up()
+    {
+        using var world = new PlayAreaWorld();
+        world.Place();
+        PlayArea pa = world.controller;
+        foreach (GameObject offer in new[] { pa.FuelStationsAlert!, pa.CarRepairAlert! })
+        {
+            offer.SetActive(true);
+            world.host.StepFrames(1);
+            Press(world, KeyCode.Escape);
+            Assert.False(offer.activeSelf, $"{offer.name} stays open");
+            Assert.False(pa.PauseMenu!.activeSelf, $"Escape on {offer.name} opened the pause panel");
+        }
+
+        // With the tank empty, refusing fuel gives the game up: Escape leaves that to the button.
+        PlayArea.TimerCounter = 0f;
+        pa.FuelStationsAlert!.SetActive(true);
+        world.host.StepFrames(1);
+        Press(world, KeyCode.Escape);
+        Assert.True(pa.FuelStationsAlert.activeSelf);
+        Assert.True(pa.PauseMenu!.activeSelf);
+        Assert.Equal(PlayAreaScene.SceneName, world.host.sceneManager.activeScene?.name);
+        world.host.StepSeconds(1f);
+        Assert.Equal(PlayAreaScene.SceneName, world.host.sceneManager.activeScene?.name);
     }
 
     private static void PadB(PlayAreaWorld world)

@@ -256,6 +256,27 @@ public sealed class PlayAreaSceneTests
         Assert.Equal(0f, message.transform.localScale.X);
     }
 
+    [Fact]
+    public void A_second_road_message_takes_over_from_one_still_showing()
+    {
+        using var world = new PlayAreaWorld();
+        world.Place();
+        Animation red = world.controller.Msg[0], crash = world.controller.Msg[2];
+        world.controller.MsgPrint(0);
+        world.host.StepSeconds(0.5f);
+        world.controller.MsgPrint(2);
+        world.host.StepSeconds(0.3f);
+        Assert.False(red.isPlaying);
+        Assert.Equal(0f, red.transform.localScale.X);
+        Assert.True(crash.isPlaying);
+        Assert.True(crash.transform.localScale.X > 0.9f);
+        // Played again later, the first shows as before.
+        world.host.StepSeconds(2f);
+        world.controller.MsgPrint(0);
+        world.host.StepSeconds(0.5f);
+        Assert.True(red.transform.localScale.X > 0.9f);
+    }
+
     private static void Park(PlayAreaWorld world, Rigidbody body, Vector3 at, Quaternion rotation)
     {
         body.position = at;

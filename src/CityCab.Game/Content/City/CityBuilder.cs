@@ -219,8 +219,53 @@ public sealed partial class CityBuilder
         foreach (float side in new[] { -1f, 1f })
         {
             Vector3 o = right * side * (road.halfWidth + 0.2f);
-            SegmentBox("Parapet", CityPalette.kerb, a + o, b + o, 0.4f, 1.3f, 0.9f, 0f, "");
+            ParapetSide(a + o, b + o, right * side);
         }
+    }
+
+    /// <summary>
+    /// One parapet from <paramref name="a"/> to <paramref name="b"/>, left open wherever a paved area at the
+    /// road's own height lies just beyond it: a terrace the road runs along is its sidewalk, not a drop, and
+    /// a wall there would shut the passengers waiting on it off from the road.
+    /// </summary>
+    private void ParapetSide(Vector3 a, Vector3 b, Vector3 outward)
+    {
+        const float step = 1f;
+        float length = Vector3.Distance(a, b);
+        int pieces = Math.Max(1, (int)MathF.Ceiling(length / step));
+        float runStart = -1f;
+        for (int i = 0; i <= pieces; i++)
+        {
+            bool closed = false;
+            if (i < pieces)
+            {
+                Vector3 q = Vector3.Lerp(a, b, (i + 0.5f) / pieces) + outward * 1f;
+                closed = !LevelAreaAt(q);
+            }
+            if (closed && runStart < 0f)
+            {
+                runStart = (float)i / pieces;
+            }
+            else if (!closed && runStart >= 0f)
+            {
+                SegmentBox("Parapet", CityPalette.kerb, Vector3.Lerp(a, b, runStart), Vector3.Lerp(a, b, (float)i / pieces),
+                    0.4f, 1.3f, 0.9f, 0f, "");
+                runStart = -1f;
+            }
+        }
+    }
+
+    /// <summary>True when a raised paved area covers (x, z) of <paramref name="p"/> with its top within a kerb or so of p's height.</summary>
+    private static bool LevelAreaAt(Vector3 p)
+    {
+        foreach (PavedArea area in CityRoads.areas)
+        {
+            if (area.Contains(p.X, p.Z) && MathF.Abs(area.top - p.Y) < 0.5f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How far a wall keeps back from <paramref name="end"/>: clear of any road meeting <paramref name="road"/> there at an angle and of the crossing's turns; 0 if none.</summary>

@@ -6,9 +6,11 @@ namespace CityCab.Game.Scenes.PlayArea;
 
 /// <summary>
 /// Keys and pad buttons of the game screen. Escape (or P, or a pad's Start): closes the message
-/// box when one is open (its OK button), else resumes from the pause panel (its resume button),
-/// else pauses (the HUD's pause button). A pad's B backs out the same way from the message box and
-/// the pause panel, but does not pause. G (or a pad's Y) taps the gear button and E (or a pad's X)
+/// box when one is open (its OK button), else declines a station's offer (its NO THANKS button)
+/// when that only closes it, else resumes from the pause panel (its resume button), else pauses (the HUD's pause button).
+/// A pad's B backs out the same way from the message box, an offer and the pause panel, but does
+/// not pause. A key never gives the game up: the out-of-fuel panel, and an offer whose refusal
+/// would end the game (an empty tank, a worn-out taxi), are left to their buttons. G (or a pad's Y) taps the gear button and E (or a pad's X)
 /// the engine button, while no panel that takes the keys is up. It presses the
 /// buttons themselves, so a key does exactly what the tap does, sound and report included, and a
 /// hidden button is never pressed. Reads input in Update, which runs at a time scale of 0 too.
@@ -19,6 +21,9 @@ public sealed class PauseKeyReader : Behaviour
     public Button? pauseButton;
     public Button? resumeButton;
     public Button? messageOkButton;
+
+    /// <summary>The NO THANKS buttons of the fuel and the repair station's offers.</summary>
+    public Button?[] declineButtons = [];
     public Button? gearButton;
     public Button? engineButton;
 
@@ -54,6 +59,10 @@ public sealed class PauseKeyReader : Behaviour
         {
             messageOkButton!.Press();
         }
+        else if (ShownDecline() is { } decline)
+        {
+            decline.Press();
+        }
         else if (Shown(resumeButton))
         {
             resumeButton!.Press();
@@ -62,6 +71,32 @@ public sealed class PauseKeyReader : Behaviour
         {
             pauseButton!.Press();
         }
+    }
+
+    private Button? ShownDecline()
+    {
+        foreach (Button? button in declineButtons)
+        {
+            if (Shown(button) && Session.PlayArea.instance is { } game && game.DecliningKeepsPlaying(OfferOf(button!)))
+            {
+                return button;
+            }
+        }
+        return null;
+    }
+
+    // The offer panel a decline button sits on: the nearest ancestor that is one of the game's offers.
+    private static GameObject? OfferOf(Button button)
+    {
+        Session.PlayArea? game = Session.PlayArea.instance;
+        for (Transform? t = button.transform; t is not null; t = t.parent)
+        {
+            if (game is not null && (t.gameObject == game.FuelStationsAlert || t.gameObject == game.CarRepairAlert))
+            {
+                return t.gameObject;
+            }
+        }
+        return null;
     }
 
     private static bool Shown(Button? button) => button is not null && EngineObject.IsAlive(button) && button.isActiveAndEnabled;
