@@ -13,7 +13,9 @@ namespace CityCab.Engine.Preferences;
 /// (<see cref="BeginBatch"/>), whose sets go to the file together when it ends.
 /// </summary>
 /// <remarks>
-/// <para>Thread: main thread only. Nothing is locked; members must not be called concurrently.</para>
+/// <para>Thread: one at a time. The app opens it and reads its options on workers at start-up,
+/// then hands it to the main thread for good. Nothing is locked; members must not be called
+/// concurrently.</para>
 /// <para>Kinds: a key holds an integer or a text. Reading it as the other kind reads as absent
 /// (<see cref="GetInt(string)"/> on a text key gives 0 or the default, <see cref="GetString"/> on an
 /// integer key gives ""), and <see cref="HasKey"/> is true for either. A set of the other kind
