@@ -11,9 +11,11 @@ namespace CityCab.Backend.Raylib.Drawing;
 /// GPU copies of engine textures, shared by the scene renderer and the 2D drawing, keyed by
 /// reference. A texture is uploaded on first use and again when its version changes; copies
 /// not drawn for about half a minute are unloaded. Mipmaps are made when a user first asks for
-/// them (the 3D views always, the UI when it draws a picture smaller than itself): the software
-/// renderer takes some 100 ms over a window-sized picture's, which the intro would otherwise wait for. Everything is unloaded before the window
-/// closes. Main thread only.
+/// them (the 3D views always, the UI when it draws a picture smaller than itself), on the CPU, and
+/// uploaded with the picture: the software renderer's own mipmap pass costs some 100 ms the first
+/// time in a process (it builds its blit shaders) and 10 to 20 ms per picture after, which the
+/// intro's first frame and the menu's would otherwise wait for. Everything is unloaded before the
+/// window closes. Main thread only.
 /// </summary>
 internal static unsafe class GpuTextureCache
 {
@@ -53,7 +55,7 @@ internal static unsafe class GpuTextureCache
     {
         if (!_entries.TryGetValue(texture, out Entry? entry) || entry.generation != RaylibContext.Generation)
         {
-            entry = Create(texture);
+            entry = Create(texture, mipmaps);
         }
         else if (entry.version != texture.version)
         {
@@ -61,7 +63,7 @@ internal static unsafe class GpuTextureCache
         }
         if (mipmaps && !entry.mipmapped)
         {
-            MakeMipmaps(entry);
+            MakeMipmaps(texture, entry);
         }
         if (entry.bilinear != texture.filterBilinear)
         {
@@ -71,19 +73,20 @@ internal static unsafe class GpuTextureCache
         return entry;
     }
 
-    private static Entry Create(EngineTexture texture)
+    private static Entry Create(EngineTexture texture, bool mipmaps)
     {
         if (!RaylibContext.IsOpen)
         {
             throw new InvalidOperationException("textures can only be uploaded while the window is open");
         }
         var entry = new Entry { generation = RaylibContext.Generation };
-        Load(texture, entry);
+        Load(texture, entry, mipmaps);
         _entries[texture] = entry;
         return entry;
     }
 
-    private static void Load(EngineTexture texture, Entry entry)
+    /// <summary>Uploads the picture into a new GPU texture, with its mipmaps when asked for.</summary>
+    private static void Load(EngineTexture texture, Entry entry, bool mipmaps)
     {
         fixed (byte* pixels = texture.pixels)
         {
@@ -95,32 +98,36 @@ internal static unsafe class GpuTextureCache
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            entry.texture = Rl.LoadTextureFromImage(image);
+            if (mipmaps)
+            {
+                // Every level halves the one above, down to one texel, filtered on the CPU.
+                Image chain = Rl.ImageCopy(image);
+                Rl.ImageMipmaps(&chain);
+                entry.texture = Rl.LoadTextureFromImage(chain);
+                Rl.UnloadImage(chain);
+            }
+            else
+            {
+                entry.texture = Rl.LoadTextureFromImage(image);
+            }
         }
-        FinishUpload(texture, entry);
+        entry.mipmapped = mipmaps;
+        entry.version = texture.version;
+        entry.translucent = HasTranslucentPixel(texture.pixels);
+        ApplyFilter(entry, texture.filterBilinear);
     }
 
     private static void Update(EngineTexture texture, Entry entry)
     {
-        if (entry.texture.Width != texture.width || entry.texture.Height != texture.height)
+        if (entry.mipmapped || entry.texture.Width != texture.width || entry.texture.Height != texture.height)
         {
-            Rl.UnloadTexture(entry.texture);
-            Load(texture, entry);
+            // A new picture in a texture with mipmaps gets new ones at once, in a new texture.
+            Reload(texture, entry, entry.mipmapped);
             return;
         }
         fixed (byte* pixels = texture.pixels)
         {
             Rl.UpdateTexture(entry.texture, pixels);
-        }
-        FinishUpload(texture, entry);
-    }
-
-    private static void FinishUpload(EngineTexture texture, Entry entry)
-    {
-        if (entry.mipmapped)
-        {
-            // A new picture in a texture that had mipmaps: they are made again at once.
-            Rl.GenTextureMipmaps(ref entry.texture);
         }
         entry.version = texture.version;
         entry.translucent = HasTranslucentPixel(texture.pixels);
@@ -128,13 +135,14 @@ internal static unsafe class GpuTextureCache
     }
 
     /// <summary>Mipmaps keep textures calm when they are drawn small or far away.</summary>
-    private static void MakeMipmaps(Entry entry)
+    private static void MakeMipmaps(EngineTexture texture, Entry entry) => Reload(texture, entry, mipmaps: true);
+
+    private static void Reload(EngineTexture texture, Entry entry, bool mipmaps)
     {
-        // Quads already queued with this texture are drawn as they were asked for.
+        // Quads already queued with the old texture are drawn before it goes.
         Rlgl.DrawRenderBatchActive();
-        Rl.GenTextureMipmaps(ref entry.texture);
-        entry.mipmapped = true;
-        ApplyFilter(entry, entry.bilinear);
+        Rl.UnloadTexture(entry.texture);
+        Load(texture, entry, mipmaps);
     }
 
     private static void ApplyFilter(Entry entry, bool bilinear)

@@ -40,14 +40,28 @@ public sealed class TextRenderer : IGuiTextMeasurer, IDisposable
     private bool _warnedFallback;
     private bool _disposed;
 
+    private const string RegularPattern = "sans-serif:style=Regular:fontformat=TrueType";
+    private const string BoldPattern = "sans-serif:style=Bold:fontformat=TrueType";
+
     /// <summary>
-    /// Looks the font files up (runs fc-match twice, bounded by a short timeout). Glyphs are
-    /// rasterised later, on first use of each size. Needs the window to be open.
+    /// Runs the font look-ups a text renderer makes, so that one created later finds them answered.
+    /// Any thread, before the window opens too; the answers are kept for the process.
     /// </summary>
+    public static void LookUpFonts()
+    {
+        SystemFonts.Find(RegularPattern);
+        SystemFonts.Find(BoldPattern);
+    }
+
     // Raylib reads single .ttf/.otf files, not font collections.
     private static string? RaylibLoadable(string? path) =>
         path is not null && !path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? path : null;
 
+    /// <summary>
+    /// Looks the font files up (runs fc-match twice, bounded by a short timeout, unless
+    /// <see cref="LookUpFonts"/> already did). Glyphs are rasterised later, on first use of each
+    /// size. Needs the window to be open.
+    /// </summary>
     public TextRenderer(ILogger? logger = null)
     {
         if (!RaylibContext.IsOpen)
@@ -55,8 +69,8 @@ public sealed class TextRenderer : IGuiTextMeasurer, IDisposable
             throw new InvalidOperationException("create the window before the text renderer");
         }
         _logger = logger;
-        string? regular = RaylibLoadable(SystemFonts.Find("sans-serif:style=Regular:fontformat=TrueType"));
-        string? bold = RaylibLoadable(SystemFonts.Find("sans-serif:style=Bold:fontformat=TrueType")) ?? regular;
+        string? regular = RaylibLoadable(SystemFonts.Find(RegularPattern));
+        string? bold = RaylibLoadable(SystemFonts.Find(BoldPattern)) ?? regular;
         _regularFile = ReadFont(regular);
         _boldFile = bold == regular ? _regularFile : ReadFont(bold) ?? _regularFile;
         if (_regularFile is null)

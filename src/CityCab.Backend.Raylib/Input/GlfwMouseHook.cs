@@ -22,6 +22,23 @@ internal static unsafe class GlfwMouseHook
 
     private static ButtonEdgeQueue? _queue;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
+    private static Task<Located>? _locating;
+
+    /// <summary>Where GLFW's two functions are, or why they cannot be used.</summary>
+    private readonly record struct Located(nint getCurrentContext, nint setMouseButtonCallback, string? problem);
+
+    /// <summary>
+    /// Starts finding GLFW's functions on a worker thread (it reads the process's memory map and
+    /// the library file), so that <see cref="Install"/> on the main thread only places the hook.
+    /// Call after the window is open; optional, returns at once.
+    /// </summary>
+    public static void BeginLocating()
+    {
+        if (OperatingSystem.IsLinux() && _locating is null)
+        {
+            _locating = Task.Run(Locate);
+        }
+    }
 
     /// <summary>
     /// Places the hook on the current window, to feed <paramref name="queue"/> from now on. Call
@@ -33,24 +50,44 @@ internal static unsafe class GlfwMouseHook
         {
             return false;
         }
+        Located where = _locating?.GetAwaiter().GetResult() ?? Locate();
+        _locating = null;
+        if (where.problem is not null)
+        {
+            logger?.LogWarning("Quick clicks between frames may be missed: {Problem}", where.problem);
+            return false;
+        }
+        nint window = ((delegate* unmanaged[Cdecl]<nint>)where.getCurrentContext)();
+        if (window == 0)
+        {
+            logger?.LogWarning("Quick clicks between frames may be missed: no window for the mouse hook");
+            return false;
+        }
+        _queue = queue;
+        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)where.setMouseButtonCallback;
+        _previous = set(window, &OnMouseButton);
+        logger?.LogDebug("Mouse hook placed in front of raylib's button callback");
+        return true;
+    }
+
+    private static Located Locate()
+    {
         try
         {
-            return TryInstall(queue, logger);
+            return TryLocate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            logger?.LogWarning("Quick clicks between frames may be missed: the mouse hook failed ({Error})", e.Message);
-            return false;
+            return new Located(0, 0, $"the mouse hook failed ({e.Message})");
         }
     }
 
-    private static bool TryInstall(ButtonEdgeQueue queue, ILogger? logger)
+    private static Located TryLocate()
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out nint library)
             || !NativeLibrary.TryGetExport(library, InitWindow, out nint initWindow))
         {
-            logger?.LogWarning("Quick clicks between frames may be missed: raylib's library was not found for the mouse hook");
-            return false;
+            return new Located(0, 0, "raylib's library was not found for the mouse hook");
         }
         string? path = MappedFile(initWindow, out List<(ulong start, ulong end)> ranges);
         Dictionary<string, ulong> symbols = path is null ? [] : ElfSymbolTable.Find(path, [InitWindow, GetCurrentContext, SetMouseButtonCallback]);
@@ -58,8 +95,7 @@ internal static unsafe class GlfwMouseHook
             || !symbols.TryGetValue(GetCurrentContext, out ulong getLinked)
             || !symbols.TryGetValue(SetMouseButtonCallback, out ulong setLinked))
         {
-            logger?.LogWarning("Quick clicks between frames may be missed: raylib's library ({Path}) does not list GLFW's functions", path ?? "unknown");
-            return false;
+            return new Located(0, 0, $"raylib's library ({path ?? "unknown"}) does not list GLFW's functions");
         }
         // Shared objects load at a page-aligned offset from their link addresses.
         ulong bias = (ulong)initWindow - initLinked;
@@ -67,20 +103,9 @@ internal static unsafe class GlfwMouseHook
         ulong setAddress = setLinked + bias;
         if ((bias & 0xFFF) != 0 || !Inside(ranges, getAddress) || !Inside(ranges, setAddress))
         {
-            logger?.LogWarning("Quick clicks between frames may be missed: GLFW's functions do not lie in raylib's code");
-            return false;
+            return new Located(0, 0, "GLFW's functions do not lie in raylib's code");
         }
-        nint window = ((delegate* unmanaged[Cdecl]<nint>)getAddress)();
-        if (window == 0)
-        {
-            logger?.LogWarning("Quick clicks between frames may be missed: no window for the mouse hook");
-            return false;
-        }
-        _queue = queue;
-        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setAddress;
-        _previous = set(window, &OnMouseButton);
-        logger?.LogDebug("Mouse hook placed in front of raylib's button callback");
-        return true;
+        return new Located((nint)getAddress, (nint)setAddress, null);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

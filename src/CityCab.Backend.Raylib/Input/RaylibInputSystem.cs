@@ -17,8 +17,17 @@ namespace CityCab.Backend.Raylib.Input;
 /// once, after the window is open and before any system that reads input. Main thread only;
 /// allocates nothing per frame except a pad's name when the pad is plugged in.
 /// </summary>
-public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
+public sealed class RaylibInputSystem : InputSystem
 {
+    private readonly ILogger? _logger;
+
+    /// <summary>A system for the open window. GLFW's functions for the mouse hook are looked up on a worker from now until the first frame.</summary>
+    public RaylibInputSystem(ILogger? logger = null)
+    {
+        _logger = logger;
+        GlfwMouseHook.BeginLocating();
+    }
+
     private static readonly (GamepadButton engine, RlPad raylib)[] _padButtons =
     [
         (GamepadButton.South, RlPad.RightFaceDown),
@@ -65,8 +74,8 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
         {
             _mappingsSet = true;
             int result = Rl.SetGamepadMappings(GamepadMappings.Database);
-            logger?.LogDebug("Gamepad mappings handed to raylib (result {Result})", result);
-            _mouseHooked = GlfwMouseHook.Install(_mouseEdges, logger);
+            _logger?.LogDebug("Gamepad mappings handed to raylib (result {Result})", result);
+            _mouseHooked = GlfwMouseHook.Install(_mouseEdges, _logger);
         }
 
         // Raylib reports the mouse in window coordinates; on a high-density display the render
@@ -177,11 +186,11 @@ public sealed class RaylibInputSystem(ILogger? logger = null) : InputSystem
             input.FeedGamepadConnected(pad, available, name);
             if (available)
             {
-                logger?.LogInformation("Gamepad {Pad} connected: {Name}", pad, name);
+                _logger?.LogInformation("Gamepad {Pad} connected: {Name}", pad, name);
             }
             else
             {
-                logger?.LogInformation("Gamepad {Pad} disconnected", pad);
+                _logger?.LogInformation("Gamepad {Pad} disconnected", pad);
             }
         }
         if (!available)

@@ -75,6 +75,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Samples per pixel of the back buffer: 4 with multisampling, else 0. Fixed when the window opens.</summary>
     public int MsaaSamples { get; }
 
+    /// <summary>
+    /// False where a window opens without anti-aliasing whatever it asks for (no GPU, see the
+    /// constructor), so a caller need not know the samples it would ask for before opening one.
+    /// </summary>
+    public static bool CanMultisample => DisplayProbe.HasGpu();
+
     /// <summary>True when a window opened now asking for <paramref name="msaaSamples"/> would get the back buffer this one has, so this one can serve instead.</summary>
     public bool Serves(int msaaSamples) => (msaaSamples > 0 && DisplayProbe.HasGpu() ? 4 : 0) == MsaaSamples;
 

@@ -16,7 +16,8 @@ public sealed partial class PlayerOptions
     /// The options kept in <paramref name="store"/>'s file: makes the options table when it is
     /// missing and loads every row. A table that cannot be read is renamed aside (logged as an
     /// error) and a fresh one made; when not even that works the record lives in memory for the
-    /// run. Main thread, at start-up; one small query. Never throws for what the file holds.
+    /// run. At start-up, on the thread that holds the store then; one small query. Never throws
+    /// for what the file holds.
     /// </summary>
     public static PlayerOptions Open(PreferenceStore store, ILogger logger)
     {

@@ -41,7 +41,8 @@ public sealed partial class PreferenceStore
 
     /// <summary>
     /// Opens the store file <paramref name="fileName"/> in <paramref name="dataFolder"/> and loads
-    /// every value into memory. Main thread, at start-up; costs one file open and a read of the
+    /// every value into memory. At start-up, on the main thread or a worker that hands the store
+    /// over when done; costs one file open and a read of the
     /// whole (small) table.
     /// </summary>
     /// <remarks>

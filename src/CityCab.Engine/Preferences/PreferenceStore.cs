@@ -9,10 +9,13 @@ namespace CityCab.Engine.Preferences;
 /// (PlayerPrefs-style). One SQLite file in the data folder, in WAL mode, with a table
 /// <c>prefs(key TEXT PRIMARY KEY, kind TEXT 'int' or 'text', value)</c>; keys compare
 /// case-sensitively. Reads are answered from an in-memory copy loaded at open; every set is
-/// written through to the file before it returns.
+/// written through to the file before it returns, unless it is made inside a batch
+/// (<see cref="BeginBatch"/>), whose sets go to the file together when it ends.
 /// </summary>
 /// <remarks>
-/// <para>Thread: main thread only. Nothing is locked; members must not be called concurrently.</para>
+/// <para>Thread: one at a time. The app opens it and reads its options on workers at start-up,
+/// then hands it to the main thread for good. Nothing is locked; members must not be called
+/// concurrently.</para>
 /// <para>Kinds: a key holds an integer or a text. Reading it as the other kind reads as absent
 /// (<see cref="GetInt(string)"/> on a text key gives 0 or the default, <see cref="GetString"/> on an
 /// integer key gives ""), and <see cref="HasKey"/> is true for either. A set of the other kind
@@ -92,6 +95,12 @@ public sealed partial class PreferenceStore : IDisposable
         {
             return;
         }
+        if (Batched(key, isInt: true, value, null))
+        {
+            _ints[key] = value;
+            _texts.Remove(key);
+            return;
+        }
         raw.sqlite3_bind_text(_setInt, 1, key);
         raw.sqlite3_bind_int(_setInt, 2, value);
         if (!TryWrite(_setInt, key))
@@ -115,6 +124,12 @@ public sealed partial class PreferenceStore : IDisposable
         {
             return;
         }
+        if (Batched(key, isInt: false, 0, value))
+        {
+            _texts[key] = value;
+            _ints.Remove(key);
+            return;
+        }
         raw.sqlite3_bind_text(_setText, 1, key);
         raw.sqlite3_bind_text(_setText, 2, value);
         if (!TryWrite(_setText, key))
@@ -131,6 +146,11 @@ public sealed partial class PreferenceStore : IDisposable
         if (_disposed)
         {
             return;
+        }
+        if (_batchDepth > 0)
+        {
+            _batchDepth = 1;
+            EndBatch();
         }
         _disposed = true;
         try

@@ -39,7 +39,9 @@ public static partial class SavedState
     /// taxi 0 owned, the prices of taxis 1 and 2, quality, today's date in
     /// <paramref name="culture"/>'s short date form, and the marker last, so a launch cut short
     /// writes them all again. Group two, on its own (when <see cref="MoreGameAds"/> reads 0):
-    /// the reference date, then its marker. Main thread; at most nine write-throughs.
+    /// the reference date, then its marker. Main thread; the sets, at most nine, go to the file
+    /// together in one batch, so a first start syncs the disk once for them, and a batch that
+    /// fails leaves all of them unwritten.
     /// </summary>
     public static void WriteFirstInstallDefaults(PreferenceStore store, IClock clock, CultureInfo culture)
     {
@@ -47,6 +49,7 @@ public static partial class SavedState
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(culture);
 
+        using PreferenceStore.WriteBatch batch = store.BeginBatch();
         if (store.GetInt(FirstTimeInstall) == 0)
         {
             store.SetInt(TotalMoney, FirstInstallMoney);

@@ -33,7 +33,7 @@ public sealed class AdMediation
     private readonly List<AdCallback> _delivering = [];
     private readonly double _availableAt;
     private readonly AdPlacement _placement;
-    private string? _advertiserId;
+    private readonly Lazy<string> _advertiserId;
     private bool _reportedAvailable;
     private bool _showing;
     private bool _serverSideWarned;
@@ -57,6 +57,7 @@ public sealed class AdMediation
         }
         Settings = settings;
         _dataFolder = Path.GetFullPath(dataFolder);
+        _advertiserId = new Lazy<string>(() => AdvertiserIdFile.LoadOrCreate(_dataFolder, _logger), LazyThreadSafetyMode.ExecutionAndPublication);
         _placement = new AdPlacement(settings.PlacementName, settings.RewardName, settings.RewardAmount);
         _availableAt = settings.Available ? host.time.unscaledTimeAsDouble + settings.AvailableAfterSeconds : double.PositiveInfinity;
         _clip = new HouseAdClip(host);
@@ -112,9 +113,29 @@ public sealed class AdMediation
 
     /// <summary>
     /// The advertiser id of this install: made once, kept in <c>ads/advertiser-id</c> of the data
-    /// folder. The first call reads (or writes) that file; later calls return the same text.
+    /// folder. The first call reads (or writes) that file, unless <see cref="PrepareAdvertiserId"/>
+    /// did already (it then waits for that to finish); later calls return the same text.
     /// </summary>
-    public string GetAdvertiserId() => _advertiserId ??= AdvertiserIdFile.LoadOrCreate(_dataFolder, _logger);
+    public string GetAdvertiserId() => _advertiserId.Value;
+
+    /// <summary>
+    /// Reads (or makes and keeps) the advertiser id on a worker thread, so that the first
+    /// <see cref="GetAdvertiserId"/> finds it ready: a new id's file is synced to disk, which a
+    /// first start would otherwise wait for before its first frame. Returns at once.
+    /// </summary>
+    public void PrepareAdvertiserId() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static id =>
+        {
+            try
+            {
+                _ = id.Value;
+            }
+#pragma warning disable CA1031 // the main thread's call meets the same failure and reports it
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+            }
+        }, _advertiserId, preferLocal: false);
 
     /// <summary>Writes the provider's configuration to the log, the key masked. Diagnostic only.</summary>
     public void ValidateIntegration()

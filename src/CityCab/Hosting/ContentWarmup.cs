@@ -1,4 +1,6 @@
+using CityCab.Backend.Raylib.Drawing;
 using CityCab.Engine.Audio.Synth;
+using CityCab.Engine.Text;
 using CityCab.Game.Content.Menu;
 using Microsoft.Extensions.Logging;
 
@@ -6,7 +8,8 @@ namespace CityCab.Hosting;
 
 /// <summary>
 /// Makes the content the first scenes show on worker threads while the main thread opens the window:
-/// the synthesised sounds, the painted header pictures and the decoded loading pictures. Each is
+/// the synthesised sounds, the painted header pictures, the decoded loading pictures, and the
+/// system fonts (fontconfig look-ups, each a process of its own, and the UI font's faces). Each is
 /// made once per process behind its own lock, so a scene that asks first simply waits for the rest
 /// of that item, and a failure surfaces there just as it would without the warm-up. Called once,
 /// early in start-up, from the main thread; returns at once.
@@ -18,6 +21,9 @@ internal static class ContentWarmup
         Start(SynthClips.Prepare, logger);
         Start(static () => _ = HeaderPictures.all, logger);
         Start(() => LoadingPictures.Get(logger), logger);
+        // Without a logger: the first caller that passes one still logs a missing font.
+        Start(static () => Font.GetDefault(), logger);
+        Start(TextRenderer.LookUpFonts, logger);
     }
 
     private static void Start(Action work, ILogger logger) =>

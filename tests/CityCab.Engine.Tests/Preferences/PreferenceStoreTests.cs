@@ -157,6 +157,94 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, _log.Errors.Count());
     }
 
+    [Fact]
+    public void A_batch_reads_back_at_once_and_reaches_the_file_whole_when_the_outermost_scope_ends()
+    {
+        using var store = Open();
+        store.SetInt("Total_Money", 100);
+        using (store.BeginBatch())
+        {
+            store.SetInt("Total_Money", 250);
+            store.SetString("SceneName", "Menu");
+            using (store.BeginBatch())
+            {
+                store.SetString("SceneName", "Splash");
+                store.SetInt("Quality", 2);
+            }
+            // Read back at once; the file still holds what it held before the batch.
+            Assert.Equal(250, store.GetInt("Total_Money"));
+            Assert.Equal("Splash", store.GetString("SceneName"));
+            Assert.Equal(["Total_Money=100"], RowsOnDisk());
+        }
+        Assert.Equal(["Quality=2", "SceneName=Splash", "Total_Money=250"], RowsOnDisk());
+        // A set after the batch writes through again.
+        store.SetInt("Level", 3);
+        Assert.Contains("Level=3", RowsOnDisk());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_batch_the_storage_refuses_is_undone_whole_and_every_key_is_reported()
+    {
+        using var store = Open();
+        store.SetString("Poster", "old");
+        store.SetInt("Total_Money", 100);
+        var failed = new List<string>();
+        store.WriteFailed += (key, _) => failed.Add(key);
+
+        long pages = Scalar(store.Connection, "PRAGMA page_count");
+        Scalar(store.Connection, $"PRAGMA max_page_count = {pages}");
+        using (store.BeginBatch())
+        {
+            store.SetInt("Total_Money", 600);
+            store.SetString("Poster", new string('p', 50_000));
+            store.SetInt("Total_Money", 700);
+            store.SetString("SceneName", "Splash");
+        }
+
+        Assert.Equal(100, store.GetInt("Total_Money"));
+        Assert.Equal("old", store.GetString("Poster"));
+        Assert.False(store.HasKey("SceneName"));
+        Assert.Equal(["Poster", "SceneName", "Total_Money"], failed.Order(StringComparer.Ordinal));
+        Assert.Equal(3, _log.Errors.Count());
+
+        // Nothing of it is left behind in the file, and with room again the store carries on.
+        Scalar(store.Connection, "PRAGMA max_page_count = 1000000");
+        Assert.Equal(["Poster=old", "Total_Money=100"], RowsOnDisk());
+        store.SetInt("Total_Money", 800);
+        Assert.Equal(800, store.GetInt("Total_Money"));
+    }
+
+    [Fact]
+    public void Disposing_the_store_ends_an_open_batch_with_its_sets_written()
+    {
+        var store = Open();
+        PreferenceStore.WriteBatch batch = store.BeginBatch();
+        store.SetInt("Total_Money", 100);
+        store.Dispose();
+        batch.Dispose();
+
+        using var reopened = Open();
+        Assert.Equal(100, reopened.GetInt("Total_Money"));
+    }
+
+    /// <summary>The rows as another connection reads them from the file, "key=value", sorted.</summary>
+    private List<string> RowsOnDisk()
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_folder.Path, PreferenceStore.DefaultFileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM prefs ORDER BY key";
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+        {
+            string value = reader.GetString(1);
+            rows.Add($"{reader.GetString(0)}={(value.Length > 20 ? value[..20] : value)}");
+        }
+        return rows;
+    }
+
     private static long Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();

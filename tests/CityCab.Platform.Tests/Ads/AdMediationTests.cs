@@ -157,7 +157,7 @@ public sealed class AdMediationTests
     }
 
     [Fact]
-    public void The_advertiser_id_is_made_once_and_kept_in_the_data_folder()
+    public void The_advertiser_id_is_made_once_even_when_prepared_on_a_worker_and_kept_in_the_data_folder()
     {
         string folder = Directory.CreateTempSubdirectory("citycab-ads-id-").FullName;
         try
@@ -165,6 +165,8 @@ public sealed class AdMediationTests
             string first;
             using (var w = new AdWorld(dataFolder: folder))
             {
+                // Made on a worker at start-up; the first call waits for that one, it makes no second.
+                w.ads.PrepareAdvertiserId();
                 first = w.ads.GetAdvertiserId();
                 Assert.True(Guid.TryParseExact(first, "D", out _));
                 Assert.Same(first, w.ads.GetAdvertiserId());

@@ -26,4 +26,18 @@ public sealed class WindowSmokeTests
         string log = File.ReadAllText(Path.Combine(dir, "data", "logs", "citycab.log"));
         Assert.Contains("Scene 'Splash' loaded", log);
     }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_plainly_and_exits_with_5()
+    {
+        string dir = Directory.CreateTempSubdirectory("citycab-nodisplay").FullName;
+        var (code, _, stderr) = AppProcess.Run(needsDisplay: false, TimeSpan.FromMinutes(1),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--data-dir", Path.Combine(dir, "data"), "--scene", "Intro", "--frames", "2");
+        Assert.True(code == 5, $"exit {code}: {stderr}");
+        Assert.Contains("CityCab: could not open a window", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+        // The store, opened on a worker meanwhile, was there before the exit.
+        Assert.True(File.Exists(Path.Combine(dir, "data", "prefs.db")));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CityCab.Engine.Audio.Synth;
 
 /// <summary>
@@ -5,7 +7,10 @@ namespace CityCab.Engine.Audio.Synth;
 /// 128 beats a minute, 15 s, stereo. Drums, a bouncing octave bass, off-beat chord stabs, a
 /// soft pad and a bell-like lead. Every note is rendered into a wrapping bus, so tails that
 /// cross the end continue at the start and the loop repeats without a seam. Deterministic for a
-/// seed; takes some tens of milliseconds.
+/// seed. The chords and the lead are rendered on worker threads into buses of their own while
+/// the calling thread renders the rhythm section, and the buses are mixed in a fixed order, so
+/// every run gives the same samples; about a third of a second of work in all, well under that
+/// from start to end on a machine with a few cores free.
 /// </summary>
 internal static class MusicLoop
 {
@@ -39,16 +44,24 @@ internal static class MusicLoop
         [(0, 79, 3), (4, 77, 2), (6, 74, 2), (8, 71, 4), (12, 74, 2), (14, 77, 2)],
     ];
 
+    // A sawtooth's first six partials for the stabs; the pad's organ-like three.
+    private static readonly Wavetable _saw6 = new([1f, 1f / 2, 1f / 3, 1f / 4, 1f / 5, 1f / 6]);
+    private static readonly Wavetable _organ = new([1f, 0.25f, 0.1f]);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Render(uint seed)
     {
         var bus = new SynthBuffer(TotalFrames, 2, Rate, wrap: true);
+        var chordBus = new SynthBuffer(TotalFrames, 2, Rate, wrap: true);
+        var leadBus = new SynthBuffer(TotalFrames, 2, Rate, wrap: true);
+        Task chords = Task.Run(() => ChordBars(chordBus));
+        Task lead = Task.Run(() => LeadBars(leadBus));
+
         var random = new SynthRandom(seed);
         for (int bar = 0; bar < Bars; bar++)
         {
             int barStart = bar * StepsPerBar * StepFrames;
-            (int root, bool minor) = _chords[bar];
-            int third = root + (minor ? 3 : 4);
-            int fifth = root + 7;
+            int root = _chords[bar].root;
 
             Drums(bus, bar, barStart, ref random);
 
@@ -58,6 +71,27 @@ internal static class MusicLoop
                 int note = root - 12 + (eighth % 2 == 1 ? 12 : 0);
                 Bass(bus, barStart + eighth * 2 * StepFrames, Envelope.Hz(note), 2 * StepFrames * 0.85f / Rate);
             }
+        }
+        Task.WaitAll(chords, lead);
+        bus.Mix(chordBus);
+        bus.Mix(leadBus);
+        // A touch of saturation glues the parts together and tames the kick's peaks.
+        bus.Shape(static v => MathF.Tanh(v * 1.2f));
+        bus.RemoveDc();
+        bus.Normalise(SynthClips.MusicPeak);
+        return bus.ToClip("music_loop", streamed: true);
+    }
+
+    /// <summary>The off-beat stabs and the pad of every bar.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ChordBars(SynthBuffer bus)
+    {
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            int barStart = bar * StepsPerBar * StepFrames;
+            (int root, bool minor) = _chords[bar];
+            int third = root + (minor ? 3 : 4);
+            int fifth = root + 7;
 
             // Stabs on the "and" of every beat, voiced around middle C.
             for (int beat = 0; beat < 4; beat++)
@@ -70,19 +104,24 @@ internal static class MusicLoop
 
             float barSeconds = StepsPerBar * StepFrames / (float)Rate;
             Pad(bus, barStart, [Envelope.Hz(root), Envelope.Hz(third), Envelope.Hz(fifth)], barSeconds);
+        }
+    }
 
+    /// <summary>The melody of every bar.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LeadBars(SynthBuffer bus)
+    {
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            int barStart = bar * StepsPerBar * StepFrames;
             foreach ((int step, int note, int length) in _melody[bar])
             {
                 Lead(bus, barStart + step * StepFrames, Envelope.Hz(note), length * StepFrames / (float)Rate);
             }
         }
-        // A touch of saturation glues the parts together and tames the kick's peaks.
-        bus.Shape(static v => MathF.Tanh(v * 1.2f));
-        bus.RemoveDc();
-        bus.Normalise(SynthClips.MusicPeak);
-        return bus.ToClip("music_loop", streamed: true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Drums(SynthBuffer bus, int bar, int barStart, ref SynthRandom random)
     {
         for (int step = 0; step < StepsPerBar; step++)
@@ -109,6 +148,7 @@ internal static class MusicLoop
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Kick(SynthBuffer bus, int start)
     {
         int length = (int)(0.38f * Rate);
@@ -123,6 +163,7 @@ internal static class MusicLoop
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Snare(SynthBuffer bus, int start, float level, ref SynthRandom random)
     {
         int length = (int)(0.3f * Rate);
@@ -138,6 +179,7 @@ internal static class MusicLoop
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Hat(SynthBuffer bus, int start, float level, bool open, ref SynthRandom random)
     {
         float decay = open ? 0.12f : 0.025f;
@@ -152,6 +194,7 @@ internal static class MusicLoop
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bass(SynthBuffer bus, int start, float frequency, float noteLength)
     {
         int length = (int)((noteLength + 0.03f) * Rate);
@@ -173,6 +216,7 @@ internal static class MusicLoop
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Stab(SynthBuffer bus, int start, float frequency, float panPosition)
     {
         int length = (int)(0.2f * Rate);
@@ -183,15 +227,12 @@ internal static class MusicLoop
             float amp = Envelope.Pluck(t, 0.003f, 0.07f, 0.14f, 0.05f);
             double cycles = (double)frequency * t;
             // The first partials of a sawtooth, slightly detuned against a second voice for width.
-            float v = 0f;
-            for (int k = 1; k <= 6; k++)
-            {
-                v += (SineTable.Sin(k * cycles) + SineTable.Sin(k * cycles * 1.004)) / k;
-            }
+            float v = _saw6.At(cycles) + _saw6.At(cycles * 1.004);
             bus.Add(start + i, 0.06f * amp * v, pan);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pad(SynthBuffer bus, int start, float[] frequencies, float barSeconds)
     {
         int length = (int)((barSeconds + 0.4f) * Rate);
@@ -204,13 +245,14 @@ internal static class MusicLoop
                 float t = i / (float)Rate;
                 float amp = Envelope.Sustain(t, 0.25f, barSeconds - 0.05f, 0.4f);
                 double cycles = (double)f * t;
-                float v = SineTable.Sin(cycles) + 0.25f * SineTable.Sin(2 * cycles) + 0.1f * SineTable.Sin(3 * cycles);
+                float v = _organ.At(cycles);
                 float shimmer = 1f + 0.15f * SineTable.Sin(4.5 * t + n * 0.16);
                 bus.Add(start + i, 0.05f * amp * shimmer * v, pan);
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Lead(SynthBuffer bus, int start, float frequency, float noteLength)
     {
         int length = (int)((noteLength + 0.25f) * Rate);

@@ -51,6 +51,19 @@ internal sealed class SynthBuffer
     /// <summary>Adds a mono sample at the centre.</summary>
     public void Add(int frame, float value) => Add(frame, value, StereoGain.Centre);
 
+    /// <summary>Adds every sample of a bus of the same shape into this one.</summary>
+    public void Mix(SynthBuffer other)
+    {
+        if (other._data.Length != _data.Length || other.channels != channels)
+        {
+            throw new ArgumentException("the buses differ in length or channels", nameof(other));
+        }
+        for (int i = 0; i < _data.Length; i++)
+        {
+            _data[i] += other._data[i];
+        }
+    }
+
     /// <summary>Reads one sample (frame, channel).</summary>
     public float this[int frame, int channel] => _data[frame * channels + channel];
 
