@@ -327,9 +327,21 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         }
     }
 
+    // A signal's volume faces the way its approach's traffic goes. A taxi cutting across it the other
+    // way (a wide turn, a turn-round in the junction) is not running that light: it neither pays nor
+    // uses up the check. The way the taxi goes is its motion, or its heading while it barely moves.
+    private bool CrossesTheWayOf(Transform signal)
+    {
+        Vector3 travel = GetComponent<Rigidbody>() is { } body && body.velocity.LengthSquared() > 0.25f
+            ? body.velocity
+            : transform.forward;
+        Vector3 approach = signal.forward;
+        return (travel.X * approach.X) + (travel.Z * approach.Z) > 0f;
+    }
+
     private void CheckSignal(Collider other)
     {
-        if (!TrafficLight || PA is not { won: false } || ReadMode() == FreeMode)
+        if (!TrafficLight || PA is not { won: false } || ReadMode() == FreeMode || !CrossesTheWayOf(other.transform))
         {
             return;
         }
