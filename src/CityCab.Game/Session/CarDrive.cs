@@ -117,7 +117,7 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         }
         else if (other.CompareTag("FuelHere"))
         {
-            if (PA is { won: false })
+            if (NewStationVisit(other) && PA is { won: false })
             {
                 PA.FuelStationsAlert?.SetActive(true);
                 Halt();
@@ -125,7 +125,7 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         }
         else if (other.CompareTag("RepairHere"))
         {
-            if (PA is { won: false })
+            if (NewStationVisit(other) && PA is { won: false })
             {
                 PA.CarRepairAlert?.SetActive(true);
                 Halt();
@@ -148,6 +148,10 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         if (!other.CompareTag("ParkingPlace"))
         {
             trigger = true;
+            if (ReferenceEquals(other, _station))
+            {
+                _stationTouched = Host.time.timeAsDouble;
+            }
             return;
         }
         if (trigger && CarCtrl is not null && CarCtrl.speed < 1f && PA is { GameOver: false })
@@ -186,6 +190,25 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         }
         Log.LogInformation("Touched a traffic car at {Speed:0.0} m/s: fined", collision.relativeVelocity.Length());
         PA.MsgPrint(2);
+    }
+
+    /// <summary>How long the taxi must have been clear of a station's volume before driving in again is a new visit.</summary>
+    public const float StationVisitGap = 1f;
+
+    // The station volume last visited and when a collider of the taxi last touched it. The body,
+    // the cabin and the door each enter a volume on their own, and a taxi rocking at the edge
+    // leaves and enters again: one visit offers the station once.
+    private Collider? _station;
+    private double _stationTouched;
+
+    /// <summary>True when entering <paramref name="volume"/> starts a visit rather than continuing the one under way.</summary>
+    private bool NewStationVisit(Collider volume)
+    {
+        double now = Host.time.timeAsDouble;
+        bool continuing = ReferenceEquals(volume, _station) && now - _stationTouched < StationVisitGap;
+        _station = volume;
+        _stationTouched = now;
+        return !continuing;
     }
 
     /// <summary>How long after a fine the same traffic car beginning a collision again is still that bump.</summary>
@@ -276,9 +299,21 @@ public sealed partial class CarDrive : Behaviour, IVehicleCrashListener, ILoadin
         }
     }
 
+    // A signal's volume faces the way its approach's traffic goes. A taxi cutting across it the other
+    // way (a wide turn, a turn-round in the junction) is not running that light: it neither pays nor
+    // uses up the check. The way the taxi goes is its motion, or its heading while it barely moves.
+    private bool CrossesTheWayOf(Transform signal)
+    {
+        Vector3 travel = GetComponent<Rigidbody>() is { } body && body.velocity.LengthSquared() > 0.25f
+            ? body.velocity
+            : transform.forward;
+        Vector3 approach = signal.forward;
+        return (travel.X * approach.X) + (travel.Z * approach.Z) > 0f;
+    }
+
     private void CheckSignal(Collider other)
     {
-        if (!TrafficLight || PA is not { won: false } || ReadMode() == FreeMode)
+        if (!TrafficLight || PA is not { won: false } || ReadMode() == FreeMode || !CrossesTheWayOf(other.transform))
         {
             return;
         }

@@ -199,6 +199,25 @@ public sealed class ContactTests
         Assert.Equal(money[2], world.store.GetInt(SavedState.TotalMoney));
     }
 
+    [Theory]
+    [InlineData(0f, 90)]
+    [InlineData(180f, 100)]
+    [InlineData(120f, 100)]
+    public void A_red_light_fines_only_a_taxi_crossing_its_stop_line_the_way_its_traffic_goes(float heading, int money)
+    {
+        // A wide turn or a turn-round in the junction cuts across another approach's stop line
+        // backwards: that is not running its light.
+        using SessionWorld world = new SessionWorld(hover: true).Begin();
+        Signal(world, "Red Signal", new Vector3(50f, 1f, 0f), SignalColor.Red);
+        world.HoldSpeed(0f);
+        world.body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
+        world.play.PlayerObj!.rotation = world.body.rotation;
+        world.host.StepFrames(1);
+        world.MoveTaxi(new Vector3(50f, 0.1f, 0f));
+        world.host.StepFrames(2);
+        Assert.Equal(money, world.store.GetInt(SavedState.TotalMoney));
+    }
+
     [Fact]
     public void A_yellow_light_gives_no_message_but_uses_the_check()
     {
