@@ -63,79 +63,75 @@ internal static class GameBench
     /// </summary>
     private static void RunAt(int level, BenchResults results, string prefix, bool withCity, ref RaylibWindow? window)
     {
-        DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-bench");
-        try
+        using var data = new BenchDataFolder();
+        using PreferenceStore preferences = PreferenceStore.Open(data.path, NullLogger.Instance);
+        using EngineHost host = CreatePlayHost(preferences, level);
+        if (window is not null && !window.Serves(host.quality.msaaSamples))
         {
-            using PreferenceStore preferences = PreferenceStore.Open(data.FullName, NullLogger.Instance);
-            using var host = new EngineHost(new HostOptions { randomSeed = 11 });
-            host.SetService(preferences);
-            SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
-            preferences.SetInt(SavedState.Level, 0);
-            host.quality.level = level;
-            // A fresh tank for each run, as a new game would have.
-            PlayArea.TimerCounter = PlayArea.StartFuel;
-            if (window is not null && !window.Serves(host.quality.msaaSamples))
-            {
-                window.Dispose();
-                window = null;
-            }
-            window ??= new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
-            using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
-            host.AddSystem(new RaylibInputSystem());
-            GameScenes.RegisterAll(host);
-            ShowcaseScenes.RegisterAll(host);
-            // The autopilot plays the level as a player would: to the passenger, boarding, to the taxi rank.
-            TripGuide.Install(host, autopilot: true);
-
-            host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
-            Measure(host, window, renderer, out double[] frames, out double[] sims, out double[] allocs);
-            results.Set(prefix + "_frame_ms_median", Stats.Median(frames));
-            results.Set(prefix + "_frame_ms_p99", Stats.Quantile(frames, 0.99));
-            if (!withCity)
-            {
-                RawBaseline.Report(results, prefix, RawBaseline.Run(host, window, renderer));
-            }
-            if (withCity)
-            {
-                results.Set("sim_tick_ms_p99", Stats.Quantile(sims, 0.99));
-                // The typical frame, and beside it how many frames allocated at all and the mean over
-                // every frame: the few that allocate are the first to show a panel or a new text size
-                // (glyphs are rasterised once) and the trip's one-off events.
-                results.Set("game_alloc_bytes_per_frame", Stats.Median(allocs));
-                results.Set("game_alloc_frames_nonzero", allocs.Count(static a => a > 0));
-                results.Set("game_alloc_bytes_mean", allocs.Average());
-                results.Set("game_traffic_cars", host.FindObjectOfType<TrafficSpawner>()?.cars.Count);
-                results.Set("game_msaa_samples", window.MsaaSamples);
-
-                RawComparison raw = RawBaseline.Run(host, window, renderer);
-                RawBaseline.Report(results, "game", raw);
-                results.Set("game_main_pass_draw_calls", raw.counts.mainPassDrawCalls);
-                results.Set("game_main_pass_triangles", raw.counts.mainPassTriangles);
-                results.Set("game_minimap_draw_calls", raw.counts.texturePassDrawCalls);
-                results.Set("game_ui_quads", raw.counts.uiQuads);
-                results.Set("game_ui_glyphs", raw.counts.uiGlyphs);
-                results.Set("game_ui_shapes", raw.counts.uiShapes);
-                results.Set("game_ui_texture_switches", raw.counts.uiTextureSwitches);
-
-                host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
-                Measure(host, window, renderer, out frames, out _, out _);
-                results.Set("city_frame_ms_median", Stats.Median(frames));
-                results.Set("city_frame_ms_p99", Stats.Quantile(frames, 0.99));
-                RawBaseline.Report(results, "city", RawBaseline.Run(host, window, renderer));
-            }
-            host.renderer = null;
+            window.Dispose();
+            window = null;
         }
-        finally
+        window ??= new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
+        using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
+
+        host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
+        Measure(host, window, renderer, out double[] frames, out double[] sims, out double[] allocs);
+        results.Set(prefix + "_frame_ms_median", Stats.Median(frames));
+        results.Set(prefix + "_frame_ms_p99", Stats.Quantile(frames, 0.99));
+        if (!withCity)
         {
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-                // A store file still held open: the temp folder is cleaned later.
-            }
+            RawBaseline.Report(results, prefix, RawBaseline.Run(host, window, renderer));
         }
+        if (withCity)
+        {
+            results.Set("sim_tick_ms_p99", Stats.Quantile(sims, 0.99));
+            // The typical frame, and beside it how many frames allocated at all and the mean over
+            // every frame: the few that allocate are the first to show a panel or a new text size
+            // (glyphs are rasterised once) and the trip's one-off events.
+            results.Set("game_alloc_bytes_per_frame", Stats.Median(allocs));
+            results.Set("game_alloc_frames_nonzero", allocs.Count(static a => a > 0));
+            results.Set("game_alloc_bytes_mean", allocs.Average());
+            results.Set("game_traffic_cars", host.FindObjectOfType<TrafficSpawner>()?.cars.Count);
+            results.Set("game_msaa_samples", window.MsaaSamples);
+
+            RawComparison raw = RawBaseline.Run(host, window, renderer);
+            RawBaseline.Report(results, "game", raw);
+            results.Set("game_main_pass_draw_calls", raw.counts.mainPassDrawCalls);
+            results.Set("game_main_pass_triangles", raw.counts.mainPassTriangles);
+            results.Set("game_minimap_draw_calls", raw.counts.texturePassDrawCalls);
+            results.Set("game_ui_quads", raw.counts.uiQuads);
+            results.Set("game_ui_glyphs", raw.counts.uiGlyphs);
+            results.Set("game_ui_shapes", raw.counts.uiShapes);
+            results.Set("game_ui_texture_switches", raw.counts.uiTextureSwitches);
+
+            host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
+            Measure(host, window, renderer, out frames, out _, out _);
+            results.Set("city_frame_ms_median", Stats.Median(frames));
+            results.Set("city_frame_ms_p99", Stats.Quantile(frames, 0.99));
+            RawBaseline.Report(results, "city", RawBaseline.Run(host, window, renderer));
+        }
+        host.renderer = null;
+    }
+
+    /// <summary>
+    /// A host as a new player's first game has it: the first-install saved state in
+    /// <paramref name="preferences"/> at the first level, a full tank, the quality
+    /// <paramref name="level"/>, the game's and the check scenes, and the autopilot playing the
+    /// level as a player would (to the passenger, boarding, to the taxi rank). Load the scene next.
+    /// </summary>
+    internal static EngineHost CreatePlayHost(PreferenceStore preferences, int level)
+    {
+        var host = new EngineHost(new HostOptions { randomSeed = 11 });
+        host.SetService(preferences);
+        SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
+        preferences.SetInt(SavedState.Level, 0);
+        host.quality.level = level;
+        PlayArea.TimerCounter = PlayArea.StartFuel;
+        host.AddSystem(new RaylibInputSystem());
+        GameScenes.RegisterAll(host);
+        ShowcaseScenes.RegisterAll(host);
+        TripGuide.Install(host, autopilot: true);
+        return host;
     }
 
     internal static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
