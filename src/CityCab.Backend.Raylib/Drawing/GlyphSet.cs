@@ -73,9 +73,15 @@ internal sealed unsafe class GlyphSet
                     blocks[count++] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
                 }
             }
-            // All glyphs of a size go on one page, so a line of text never switches textures.
-            GlyphPage page = pages[^1];
-            if (!page.WouldFit(blocks.AsSpan(0, count)))
+            // All glyphs of a size go on one page, so a line of text never switches textures: the
+            // first page they fit, so that sizes made after a large one still join the first page,
+            // where the UI's panels and sprites are.
+            GlyphPage? page = null;
+            for (int p = 0; p < pages.Count && page is null; p++)
+            {
+                page = pages[p].WouldFit(blocks.AsSpan(0, count)) ? pages[p] : null;
+            }
+            if (page is null)
             {
                 int size = pageSize;
                 while (size < MaxPageSize && !GlyphPage.WouldFitEmpty(size, blocks.AsSpan(0, count)))
