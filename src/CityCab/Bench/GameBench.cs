@@ -1,7 +1,11 @@
+using System.Diagnostics;
+using System.Numerics;
 using CityCab.Backend.Raylib;
 using CityCab.Backend.Raylib.Input;
+using CityCab.Backend.Raylib.Replay;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Physics;
 using CityCab.Engine.Preferences;
 using CityCab.Engine.Rendering;
 using CityCab.Game.Content.Guidance;
@@ -9,6 +13,7 @@ using CityCab.Game.Scenes;
 using CityCab.Game.Scenes.PlayArea;
 using CityCab.Game.Session;
 using CityCab.Platform.Traffic;
+using CityCab.Platform.Vehicles;
 using CityCab.Showcase;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -26,14 +31,14 @@ namespace CityCab.Bench;
 internal static class GameBench
 {
     private const string SceneName = "BenchWorld";
-    private const int Warmup = 300, Measured = 1800;
+    private const int Warmup = 300, Measured = 1800, BlockFrames = 180;
 
     public static void Run(BenchResults results)
     {
-        string[] keys = ["game_frame_ms_median", "game_frame_ms_p99", "sim_tick_ms_p99", "game_alloc_bytes_per_frame", "game_alloc_frames_nonzero", "game_alloc_bytes_mean",
+        string[] keys = ["game_frame_ms_median", "game_frame_ms_p99", "sim_tick_ms_median", "sim_tick_ms_p99", "sim_bare_step_ms_median", "sim_bare_step_ms_p99", "sim_tick_over_bare_p99_ratio", "game_alloc_bytes_per_frame", "game_alloc_frames_nonzero", "game_alloc_bytes_mean",
             "game_traffic_cars", "game_msaa_samples", "city_frame_ms_median", "city_frame_ms_p99",
             "game_q2_frame_ms_median", "game_q2_frame_ms_p99", .. RawBaseline.Keys("game"),
-            "game_main_pass_draw_calls", "game_main_pass_triangles", "game_minimap_draw_calls", "game_ui_quads", "game_ui_glyphs",
+            "game_main_pass_draw_calls", "game_main_pass_triangles", "game_minimap_draw_calls", "game_minimap_heading_up_draw_calls", "game_ui_quads", "game_ui_glyphs",
             "game_ui_shapes", "game_ui_texture_switches", .. RawBaseline.Keys("city"), .. RawBaseline.Keys("game_q2")];
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -75,7 +80,23 @@ internal static class GameBench
         using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
 
         host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
-        Measure(host, window, renderer, out double[] frames, out double[] sims, out double[] allocs);
+        // The game's bodies stepped bare in turns with the frames, a block of steps after each block of frames.
+        BarePhysicsWorld? bare = null;
+        var bareSteps = new List<double>(Measured);
+        Measure(host, window, renderer, out double[] frames, out double[] sims, out double[] allocs, withCity ? block =>
+        {
+            bare ??= BareWorldOf(host);
+            for (int i = 0; i < BlockFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bare.Step();
+                if (block >= 0)
+                {
+                    bareSteps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+        } : null);
+        bare?.Dispose();
         results.Set(prefix + "_frame_ms_median", Stats.Median(frames));
         results.Set(prefix + "_frame_ms_p99", Stats.Quantile(frames, 0.99));
         if (!withCity)
@@ -84,7 +105,12 @@ internal static class GameBench
         }
         if (withCity)
         {
-            results.Set("sim_tick_ms_p99", Stats.Quantile(sims, 0.99));
+            double simP99 = Stats.Quantile(sims, 0.99), bareP99 = Stats.Quantile([.. bareSteps], 0.99);
+            results.Set("sim_tick_ms_median", Stats.Median(sims));
+            results.Set("sim_tick_ms_p99", simP99);
+            results.Set("sim_bare_step_ms_median", Stats.Median([.. bareSteps]));
+            results.Set("sim_bare_step_ms_p99", bareP99);
+            results.Set("sim_tick_over_bare_p99_ratio", simP99 / bareP99);
             // The typical frame, and beside it how many frames allocated at all and the mean over
             // every frame: the few that allocate are the first to show a panel or a new text size
             // (glyphs are rasterised once) and the trip's one-off events.
@@ -103,6 +129,7 @@ internal static class GameBench
             results.Set("game_ui_glyphs", raw.counts.uiGlyphs);
             results.Set("game_ui_shapes", raw.counts.uiShapes);
             results.Set("game_ui_texture_switches", raw.counts.uiTextureSwitches);
+            results.Set("game_minimap_heading_up_draw_calls", HeadingUpMapCounts(host, window, renderer).texturePassDrawCalls);
 
             host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
             Measure(host, window, renderer, out frames, out _, out _);
@@ -134,26 +161,71 @@ internal static class GameBench
         return host;
     }
 
+    /// <summary>
+    /// Warm-up frames, then the measured ones in blocks: each frame's wall time, its simulation part
+    /// and what it allocated. <paramref name="between"/> is work timed in turns with the blocks: it
+    /// runs after the warm-up (with -1) and after each block (with its index), and its allocations
+    /// are not counted to the frames.
+    /// </summary>
     internal static void Measure(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer,
-        out double[] frames, out double[] sims, out double[] allocs)
+        out double[] frames, out double[] sims, out double[] allocs, Action<int>? between = null)
     {
-        var frameSamples = new double[Warmup + Measured];
-        var simSamples = new double[Warmup + Measured];
-        var allocSamples = new double[Warmup + Measured];
+        var frameSamples = new double[Measured];
+        var simSamples = new double[Measured];
+        var allocSamples = new double[Measured];
         int n = 0;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
-        runner.Run(Warmup + Measured, null, seconds =>
+        runner.Run(Warmup);
+        between?.Invoke(-1);
+        for (int block = 0; block < Measured / BlockFrames; block++)
         {
-            long now = GC.GetAllocatedBytesForCurrentThread();
-            frameSamples[n] = seconds * 1000.0;
-            simSamples[n] = (seconds - renderer.lastRenderSeconds) * 1000.0;
-            allocSamples[n] = now - allocated;
-            allocated = now;
-            n++;
-        });
-        frames = frameSamples[Warmup..n];
-        sims = simSamples[Warmup..n];
-        allocs = allocSamples[Warmup..n];
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            runner.Run(BlockFrames, null, seconds =>
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                frameSamples[n] = seconds * 1000.0;
+                simSamples[n] = (seconds - renderer.lastRenderSeconds) * 1000.0;
+                allocSamples[n] = now - allocated;
+                allocated = now;
+                n++;
+            });
+            between?.Invoke(block);
+        }
+        frames = frameSamples[..n];
+        sims = simSamples[..n];
+        allocs = allocSamples[..n];
+    }
+
+    /// <summary>What a frame submits with the map turned to the taxi's heading (the player's option), which turns its view of the city; north up again after.</summary>
+    private static RawFrameCounts HeadingUpMapCounts(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer)
+    {
+        PlayerOptions options = GameOptions.For(host);
+        options.headingUpMap = true;
+        var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
+        runner.Run(60);
+        renderer.replay.RecordNextFrame(keepPixels: false);
+        runner.Run(1);
+        options.headingUpMap = false;
+        host.renderer = null;
+        return renderer.replay.counts;
+    }
+
+    /// <summary>
+    /// The bodies of the running game scene in a bare Jitter2 world, the taxi held on its own wheel
+    /// mounts and suspension (the autopilot's steering and the game's rules are the engine's work).
+    /// </summary>
+    private static BarePhysicsWorld BareWorldOf(EngineHost host)
+    {
+        VehicleController vehicle = host.FindObjectOfType<VehicleController>()
+            ?? throw new InvalidOperationException("the game scene has no taxi on the road");
+        Rigidbody body = vehicle.GetComponent<Rigidbody>()!;
+        VehicleWheel[] wheels = vehicle.wheels;
+        float wheelMass = body.mass / Math.Max(1, wheels.Length);
+        float omega = 2f * MathF.PI * vehicle.suspensionFrequency;
+        float stiffness = wheelMass * omega * omega;
+        float reach = vehicle.suspensionDistance + vehicle.wheelRadius;
+        var taxi = new BareTaxi([.. wheels.Select(static w => w.localPosition)], reach, restLength: reach, stiffness,
+            damping: 2f * vehicle.suspensionDampingRatio * MathF.Sqrt(stiffness * wheelMass), steerAngle: 0f, targetSpeed: 0f);
+        return new BarePhysicsWorld(host, taxi, static rb => Vector3.Dot(rb.velocity, rb.transform.forward));
     }
 }
