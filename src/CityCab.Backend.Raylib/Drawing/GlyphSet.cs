@@ -63,14 +63,24 @@ internal sealed unsafe class GlyphSet
         }
         (int, int)[] blocks = ArrayPool<(int, int)>.Shared.Rent(codepoints.Length);
         byte[] scratch = ArrayPool<byte>.Shared.Rent(pixelSize * pixelSize * 8 + 64);
+        int[] order = ArrayPool<int>.Shared.Rent(codepoints.Length);
         try
         {
+            // Tallest first: each row of the page is as tall as its tallest glyph, so rows of glyphs
+            // of about one height leave little empty (in codepoint order a row of dots and commas
+            // was as tall as the accented capital in it).
             int count = 0;
             for (int i = 0; i < codepoints.Length; i++)
             {
-                if (HasBitmap(glyphs[i].Image))
+                order[i] = i;
+            }
+            Array.Sort(order, 0, codepoints.Length, Comparer<int>.Create((a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height)));
+            for (int k = 0; k < codepoints.Length; k++)
+            {
+                Image image = glyphs[order[k]].Image;
+                if (HasBitmap(image))
                 {
-                    blocks[count++] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+                    blocks[count++] = (image.Width, image.Height);
                 }
             }
             // All glyphs of a size go on one page, so a line of text never switches textures: the
@@ -91,10 +101,11 @@ internal sealed unsafe class GlyphSet
                 page = new GlyphPage(size, withWhiteBlock: false);
                 pages.Add(page);
             }
+            if (Environment.GetEnvironmentVariable("DBG_SWITCH") is not null) { long area = 0; for (int k = 0; k < count; k++) area += (long)(blocks[k].Item1 + 2) * (blocks[k].Item2 + 2); Console.Error.WriteLine($"DBG glyphset {pixelSize}px on page {pages.IndexOf(page)} tex {page.Texture.Id} area {area} pages {pages.Count}"); }
             var set = new GlyphSet(pixelSize, page.Texture, codepoints.Length);
-            for (int i = 0; i < codepoints.Length; i++)
+            for (int k = 0; k < codepoints.Length; k++)
             {
-                set.Pack(i, glyphs[i], page, ref scratch);
+                set.Pack(order[k], glyphs[order[k]], page, ref scratch);
             }
             set.Finish();
             return set;
@@ -102,6 +113,7 @@ internal sealed unsafe class GlyphSet
         finally
         {
             ArrayPool<(int, int)>.Shared.Return(blocks);
+            ArrayPool<int>.Shared.Return(order);
             ArrayPool<byte>.Shared.Return(scratch);
             Rl.UnloadFontData(glyphs, codepoints.Length);
         }
