@@ -101,7 +101,6 @@ internal sealed unsafe class GlyphSet
                 page = new GlyphPage(size, withWhiteBlock: false);
                 pages.Add(page);
             }
-            if (Environment.GetEnvironmentVariable("DBG_SWITCH") is not null) { long area = 0; for (int k = 0; k < count; k++) area += (long)(blocks[k].Item1 + 2) * (blocks[k].Item2 + 2); Console.Error.WriteLine($"DBG glyphset {pixelSize}px on page {pages.IndexOf(page)} tex {page.Texture.Id} area {area} pages {pages.Count}"); }
             var set = new GlyphSet(pixelSize, page.Texture, codepoints.Length);
             for (int k = 0; k < codepoints.Length; k++)
             {
