@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using CityCab.Backend.Raylib;
 using CityCab.Backend.Raylib.Input;
-using CityCab.Backend.Raylib.Replay;
 using CityCab.Backend.Raylib.Window;
 using CityCab.Engine.Hosting;
 using CityCab.Engine.Physics;
@@ -129,7 +128,7 @@ internal static class GameBench
             results.Set("game_ui_glyphs", raw.counts.uiGlyphs);
             results.Set("game_ui_shapes", raw.counts.uiShapes);
             results.Set("game_ui_texture_switches", raw.counts.uiTextureSwitches);
-            results.Set("game_minimap_heading_up_draw_calls", HeadingUpMapCounts(host, window, renderer).texturePassDrawCalls);
+            results.Set("game_minimap_heading_up_draw_calls", HeadingUpMapDrawCalls(host, window, renderer));
 
             host.sceneManager.LoadSceneImmediately(CityScene.SceneName);
             Measure(host, window, renderer, out frames, out _, out _);
@@ -196,18 +195,26 @@ internal static class GameBench
         allocs = allocSamples[..n];
     }
 
-    /// <summary>What a frame submits with the map turned to the taxi's heading (the player's option), which turns its view of the city; north up again after.</summary>
-    private static RawFrameCounts HeadingUpMapCounts(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer)
+    /// <summary>
+    /// The most draw calls the mini-map's pass makes with the map turned to the taxi's heading (the
+    /// player's option), over a few frames a third of a second apart as the taxi turns; north up again after.
+    /// </summary>
+    private static int HeadingUpMapDrawCalls(EngineHost host, RaylibWindow window, RaylibFrameRenderer renderer)
     {
         PlayerOptions options = GameOptions.For(host);
         options.headingUpMap = true;
         var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
-        runner.Run(60);
-        renderer.replay.RecordNextFrame(keepPixels: false);
-        runner.Run(1);
+        int most = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            runner.Run(20);
+            renderer.replay.RecordNextFrame(keepPixels: false);
+            runner.Run(1);
+            most = Math.Max(most, renderer.replay.counts.texturePassDrawCalls);
+        }
         options.headingUpMap = false;
         host.renderer = null;
-        return renderer.replay.counts;
+        return most;
     }
 
     /// <summary>
