@@ -64,6 +64,15 @@ internal sealed unsafe class GlyphPage : IDisposable
     internal bool TryReserve(int width, int height, out int x, out int y) =>
         _cursor.TryReserve(Size, width, height, out x, out y);
 
+    /// <summary>
+    /// Sets a w x h block aside in the page's bottom-right corner, which later blocks pack around.
+    /// A large block reserved in a row would leave the rest of that row's height empty (glyphs are
+    /// far shorter), so a large block goes here. One corner per page; false when it is taken or the
+    /// rows packed so far reach down into it.
+    /// </summary>
+    internal bool TryReserveCorner(int width, int height, out int x, out int y) =>
+        _cursor.TryReserveCorner(Size, width, height, out x, out y);
+
     /// <summary>True when blocks of these sizes, in order, would all still fit. Reserves nothing.</summary>
     internal bool WouldFit(ReadOnlySpan<(int width, int height)> blocks) => Fits(_cursor, Size, blocks);
 
@@ -83,22 +92,23 @@ internal sealed unsafe class GlyphPage : IDisposable
         return true;
     }
 
-    /// <summary>Where the next block goes: rows of blocks (shelves), left to right, top to bottom.</summary>
+    /// <summary>Where the next block goes: rows of blocks (shelves), left to right, top to bottom, around the corner block if there is one.</summary>
     private struct ShelfCursor
     {
         private int _x, _y, _shelfHeight;
+        private int _cornerLeft, _cornerTop;
 
-        internal static ShelfCursor Start => new() { _x = Padding, _y = Padding };
+        internal static ShelfCursor Start => new() { _x = Padding, _y = Padding, _cornerLeft = int.MaxValue, _cornerTop = int.MaxValue };
 
         internal bool TryReserve(int size, int width, int height, out int x, out int y)
         {
-            if (_x + width + Padding > size)
+            if (_x + width + Padding > RightEdge(size, _y, height))
             {
                 _x = Padding;
                 _y += _shelfHeight + Padding;
                 _shelfHeight = 0;
             }
-            if (width + 2 * Padding > size || _y + height + Padding > size)
+            if (width + 2 * Padding > RightEdge(size, _y, height) || _y + height + Padding > size)
             {
                 x = y = 0;
                 return false;
@@ -109,6 +119,23 @@ internal sealed unsafe class GlyphPage : IDisposable
             _shelfHeight = Math.Max(_shelfHeight, height);
             return true;
         }
+
+        internal bool TryReserveCorner(int size, int width, int height, out int x, out int y)
+        {
+            x = size - width;
+            y = size - height;
+            if (_cornerLeft != int.MaxValue || x < Padding || _y + _shelfHeight + Padding > y)
+            {
+                x = y = 0;
+                return false;
+            }
+            _cornerLeft = x;
+            _cornerTop = y;
+            return true;
+        }
+
+        /// <summary>Where a block in the rows from <paramref name="y"/> down <paramref name="height"/> must end: short of the corner block in the rows beside it.</summary>
+        private readonly int RightEdge(int size, int y, int height) => y + height + Padding > _cornerTop ? _cornerLeft : size;
     }
 
     /// <summary>Writes grey-alpha texels (two bytes each, rows top first) into a reserved block.</summary>

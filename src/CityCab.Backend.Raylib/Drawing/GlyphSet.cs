@@ -63,19 +63,35 @@ internal sealed unsafe class GlyphSet
         }
         (int, int)[] blocks = ArrayPool<(int, int)>.Shared.Rent(codepoints.Length);
         byte[] scratch = ArrayPool<byte>.Shared.Rent(pixelSize * pixelSize * 8 + 64);
+        int[] order = ArrayPool<int>.Shared.Rent(codepoints.Length);
         try
         {
+            // Tallest first: each row of the page is as tall as its tallest glyph, so rows of glyphs
+            // of about one height leave little empty (in codepoint order a row of dots and commas
+            // was as tall as the accented capital in it).
             int count = 0;
             for (int i = 0; i < codepoints.Length; i++)
             {
-                if (HasBitmap(glyphs[i].Image))
+                order[i] = i;
+            }
+            Array.Sort(order, 0, codepoints.Length, Comparer<int>.Create((a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height)));
+            for (int k = 0; k < codepoints.Length; k++)
+            {
+                Image image = glyphs[order[k]].Image;
+                if (HasBitmap(image))
                 {
-                    blocks[count++] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+                    blocks[count++] = (image.Width, image.Height);
                 }
             }
-            // All glyphs of a size go on one page, so a line of text never switches textures.
-            GlyphPage page = pages[^1];
-            if (!page.WouldFit(blocks.AsSpan(0, count)))
+            // All glyphs of a size go on one page, so a line of text never switches textures: the
+            // first page they fit, so that sizes made after a large one still join the first page,
+            // where the UI's panels and sprites are.
+            GlyphPage? page = null;
+            for (int p = 0; p < pages.Count && page is null; p++)
+            {
+                page = pages[p].WouldFit(blocks.AsSpan(0, count)) ? pages[p] : null;
+            }
+            if (page is null)
             {
                 int size = pageSize;
                 while (size < MaxPageSize && !GlyphPage.WouldFitEmpty(size, blocks.AsSpan(0, count)))
@@ -86,9 +102,9 @@ internal sealed unsafe class GlyphSet
                 pages.Add(page);
             }
             var set = new GlyphSet(pixelSize, page.Texture, codepoints.Length);
-            for (int i = 0; i < codepoints.Length; i++)
+            for (int k = 0; k < codepoints.Length; k++)
             {
-                set.Pack(i, glyphs[i], page, ref scratch);
+                set.Pack(order[k], glyphs[order[k]], page, ref scratch);
             }
             set.Finish();
             return set;
@@ -96,6 +112,7 @@ internal sealed unsafe class GlyphSet
         finally
         {
             ArrayPool<(int, int)>.Shared.Return(blocks);
+            ArrayPool<int>.Shared.Return(order);
             ArrayPool<byte>.Shared.Return(scratch);
             Rl.UnloadFontData(glyphs, codepoints.Length);
         }

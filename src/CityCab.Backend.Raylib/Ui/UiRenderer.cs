@@ -171,7 +171,7 @@ public sealed class UiRenderer : IDisposable
         {
             return;
         }
-        GlyphSet set = _glyphs.Get(cmd.face, cmd.rasterHeight, out float scale);
+        GlyphSet set = _glyphs.Get(cmd.face, cmd.rasterHeight, _frame, out float scale);
         // Whole pixels keep small text sharp under bilinear sampling.
         var pen = new Vector2(MathF.Round(cmd.rect.x), MathF.Round(cmd.rect.y));
         set.DrawGlyph(set.GlyphIndex(cmd.codepoint), pen, scale, ColorConvert.ToRaylib(cmd.color));

@@ -36,10 +36,10 @@ internal sealed class UiSpriteAtlas
     private int _x, _y, _shelf;
     private int _resetFrame = -1;
 
-    /// <summary>Reserves the block in <paramref name="page"/>; without room there the atlas takes nothing.</summary>
+    /// <summary>Reserves the block in <paramref name="page"/>'s corner; without room there the atlas takes nothing.</summary>
     internal UiSpriteAtlas(GlyphPage page)
     {
-        if (page.TryReserve(BlockSize, BlockSize, out _blockX, out _blockY))
+        if (page.TryReserveCorner(BlockSize, BlockSize, out _blockX, out _blockY))
         {
             _page = page;
         }

@@ -73,42 +73,28 @@ internal static class AdaptiveBench
 
     private static void ClassChange(BenchResults results)
     {
-        DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-bench");
-        try
+        using var data = new BenchDataFolder();
+        using var host = new HeadlessHost();
+        using PreferenceStore store = PreferenceStore.Open(data.path, NullLogger.Instance);
+        host.SetService(store);
+        GameLayouts.Install(host);
+        host.screen.Set(1280, 720, 96f);
+        host.sceneManager.Register(new MenuScene());
+        host.sceneManager.LoadSceneImmediately(MenuScene.SceneName);
+        host.StepFrames(60);
+        double steady = MedianFrameUs(host, 600) / 1000.0;
+        const int turns = 40;
+        var samples = new double[turns];
+        for (int i = 0; i < turns; i++)
         {
-            using var host = new HeadlessHost();
-            using PreferenceStore store = PreferenceStore.Open(data.FullName, NullLogger.Instance);
-            host.SetService(store);
-            GameLayouts.Install(host);
-            host.screen.Set(1280, 720, 96f);
-            host.sceneManager.Register(new MenuScene());
-            host.sceneManager.LoadSceneImmediately(MenuScene.SceneName);
-            host.StepFrames(60);
-            double steady = MedianFrameUs(host, 600) / 1000.0;
-            const int turns = 40;
-            var samples = new double[turns];
-            for (int i = 0; i < turns; i++)
-            {
-                host.screen.Set(host.screen.height, host.screen.width, 96f);
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step(1f / 60f);
-                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                host.StepFrames(5);
-            }
-            results.Set("ui_class_change_ms", Math.Max(0, Stats.Median(samples) - steady));
-            results.Set("ui_class_change_baseline_frame_ms", steady);
+            host.screen.Set(host.screen.height, host.screen.width, 96f);
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(1f / 60f);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            host.StepFrames(5);
         }
-        finally
-        {
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left for the system's temporary-file cleaning.
-            }
-        }
+        results.Set("ui_class_change_ms", Math.Max(0, Stats.Median(samples) - steady));
+        results.Set("ui_class_change_baseline_frame_ms", steady);
     }
 
     private static double MedianFrameUs(HeadlessHost host, int frames)

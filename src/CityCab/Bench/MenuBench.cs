@@ -33,44 +33,30 @@ internal static class MenuBench
             }
             return;
         }
-        DirectoryInfo data = Directory.CreateTempSubdirectory("citycab-bench-menu");
-        try
-        {
-            using PreferenceStore preferences = PreferenceStore.Open(data.FullName, NullLogger.Instance);
-            using var host = new EngineHost(new HostOptions { randomSeed = 11 });
-            host.SetService(preferences);
-            SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
-            host.quality.level = QualitySettings.MaxLevel;
-            using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
-            using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
-            host.AddSystem(new RaylibInputSystem());
-            GameScenes.RegisterAll(host);
-            host.sceneManager.Register(EmptyScene, scene => scene.CreateGameObject("Camera").AddComponent<Camera>());
+        using var data = new BenchDataFolder();
+        using PreferenceStore preferences = PreferenceStore.Open(data.path, NullLogger.Instance);
+        using var host = new EngineHost(new HostOptions { randomSeed = 11 });
+        host.SetService(preferences);
+        SavedState.WriteFirstInstallDefaults(preferences, host.clock, host.culture);
+        host.quality.level = QualitySettings.MaxLevel;
+        using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance, host.quality.msaaSamples);
+        using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
+        host.AddSystem(new RaylibInputSystem());
+        GameScenes.RegisterAll(host);
+        host.sceneManager.Register(EmptyScene, scene => scene.CreateGameObject("Camera").AddComponent<Camera>());
 
-            host.sceneManager.LoadSceneImmediately(EmptyScene);
-            GameBench.Measure(host, window, renderer, out double[] empty, out _, out _);
-            host.sceneManager.LoadSceneImmediately(MenuScene.SceneName);
-            GameBench.Measure(host, window, renderer, out double[] frames, out _, out double[] allocs);
-            double median = Stats.Median(frames);
-            double emptyMedian = Stats.Median(empty);
-            results.Set("menu_frame_ms_median", median);
-            results.Set("menu_frame_ms_p99", Stats.Quantile(frames, 0.99));
-            results.Set("menu_empty_frame_ms_median", emptyMedian);
-            results.Set("menu_frame_ratio", emptyMedian > 0 ? median / emptyMedian : null);
-            results.Set("menu_alloc_bytes_per_frame", Stats.Median(allocs));
-            results.Set("menu_alloc_frames_nonzero", allocs.Count(static a => a > 0));
-            host.renderer = null;
-        }
-        finally
-        {
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-                // A store file still held open: the temp folder is cleaned later.
-            }
-        }
+        host.sceneManager.LoadSceneImmediately(EmptyScene);
+        GameBench.Measure(host, window, renderer, out double[] empty, out _, out _);
+        host.sceneManager.LoadSceneImmediately(MenuScene.SceneName);
+        GameBench.Measure(host, window, renderer, out double[] frames, out _, out double[] allocs);
+        double median = Stats.Median(frames);
+        double emptyMedian = Stats.Median(empty);
+        results.Set("menu_frame_ms_median", median);
+        results.Set("menu_frame_ms_p99", Stats.Quantile(frames, 0.99));
+        results.Set("menu_empty_frame_ms_median", emptyMedian);
+        results.Set("menu_frame_ratio", emptyMedian > 0 ? median / emptyMedian : null);
+        results.Set("menu_alloc_bytes_per_frame", Stats.Median(allocs));
+        results.Set("menu_alloc_frames_nonzero", allocs.Count(static a => a > 0));
+        host.renderer = null;
     }
 }

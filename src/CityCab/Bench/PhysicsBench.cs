@@ -58,8 +58,7 @@ internal static class PhysicsBench
         results.Set("physics_alloc_bytes_per_tick", (after - before) / (double)allocTicks);
 
         // The same bodies in a bare Jitter2 world, stepped in turns with the engine's ticks.
-        float half = (Blocks - 1) * Spacing * 0.5f;
-        using var bare = new BarePhysicsWorld(host, half, static o => o.GetComponent<TrafficDrive>()?.speed ?? 0f);
+        using var bare = new BarePhysicsWorld(host, WheelProbe.Work, static rb => rb.GetComponent<TrafficDrive>()?.speed ?? 0f);
         for (int i = 0; i < 120; i++)
         {
             bare.Step();
@@ -171,12 +170,11 @@ internal static class PhysicsBench
     /// </summary>
     private sealed class WheelProbe : Behaviour
     {
-        private static readonly Vector3[] _wheels = [new(-0.8f, -0.3f, 1.4f), new(0.8f, -0.3f, 1.4f), new(-0.8f, -0.3f, -1.4f), new(0.8f, -0.3f, -1.4f)];
-        private const float Reach = 1.0f;
-        private const float RestLength = 0.7f;
-        private const float Stiffness = 40000f;
-        private const float Damping = 4000f;
-        private const float SteerAngle = -0.14f;
+        /// <summary>The same work for the bare Jitter2 baseline.</summary>
+        internal static readonly BareTaxi Work = new(
+            [new(-0.8f, -0.3f, 1.4f), new(0.8f, -0.3f, 1.4f), new(-0.8f, -0.3f, -1.4f), new(0.8f, -0.3f, -1.4f)],
+            reach: 1.0f, restLength: 0.7f, stiffness: 40000f, damping: 4000f, steerAngle: -0.14f, targetSpeed: 10f);
+
         private Rigidbody _body = null!;
         private RaycastFilter _filter;
 
@@ -192,27 +190,28 @@ internal static class PhysicsBench
             Vector3 forward = transform.forward;
             Vector3 right = transform.right;
             int grounded = 0;
-            for (int i = 0; i < _wheels.Length; i++)
+            Vector3[] wheels = Work.wheels;
+            for (int i = 0; i < wheels.Length; i++)
             {
-                Vector3 mount = transform.TransformPoint(_wheels[i]);
-                if (!Host.physics.Raycast(mount, -up, out RaycastHit hit, Reach, in _filter))
+                Vector3 mount = transform.TransformPoint(wheels[i]);
+                if (!Host.physics.Raycast(mount, -up, out RaycastHit hit, Work.reach, in _filter))
                 {
                     continue;
                 }
                 grounded++;
                 Vector3 pointVelocity = _body.GetPointVelocity(mount);
-                float compression = RestLength - hit.distance;
-                float spring = Stiffness * compression - Damping * Vector3.Dot(pointVelocity, up);
+                float compression = Work.restLength - hit.distance;
+                float spring = Work.stiffness * compression - Work.damping * Vector3.Dot(pointVelocity, up);
                 _body.AddForceAtPosition(up * MathF.Max(spring, 0f), mount);
                 // The front wheels are steered a little to the left.
-                Vector3 side = i < 2 ? Vector3.Transform(right, Quaternion.CreateFromAxisAngle(up, SteerAngle)) : right;
+                Vector3 side = i < 2 ? Vector3.Transform(right, Quaternion.CreateFromAxisAngle(up, Work.steerAngle)) : right;
                 float slip = Vector3.Dot(pointVelocity, side);
                 _body.AddForceAtPosition(-side * (slip * _body.mass * 2f), mount);
             }
             if (grounded > 0)
             {
                 float speed = Vector3.Dot(_body.velocity, forward);
-                _body.AddForce(forward * ((10f - speed) * _body.mass * 0.8f));
+                _body.AddForce(forward * ((Work.targetSpeed - speed) * _body.mass * 0.8f));
             }
         }
     }

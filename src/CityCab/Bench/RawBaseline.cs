@@ -74,8 +74,12 @@ internal static class RawBaseline
             full - Stats.Median([.. raw[1]]), full - Stats.Median([.. raw[2]]), full - Stats.Median([.. raw[3]]));
     }
 
-    /// <summary>Reports a comparison under <paramref name="prefix"/>: the raw median, the ratio and the picture check; a failed check fails the section.</summary>
-    public static void Report(BenchResults results, string prefix, RawComparison comparison)
+    /// <summary>
+    /// Reports a comparison under <paramref name="prefix"/>: the raw median, the ratio and the picture
+    /// check; a failed check fails the section. Without <paramref name="texturePasses"/> (a frame that
+    /// draws into no render texture) the passes' cost is not reported.
+    /// </summary>
+    public static void Report(BenchResults results, string prefix, RawComparison comparison, bool texturePasses = true)
     {
         bool same = comparison.difference.withinTolerance;
         results.Set(prefix + "_raw_frame_ms_median", comparison.rawMedian);
@@ -83,7 +87,10 @@ internal static class RawBaseline
         results.Set(prefix + "_replay_pixel_diff_share", comparison.difference.differingShare);
         results.Set(prefix + "_raw_ui_ms", comparison.uiMs);
         results.Set(prefix + "_raw_glyphs_ms", comparison.glyphsMs);
-        results.Set(prefix + "_raw_minimap_ms", comparison.textureMs);
+        if (texturePasses)
+        {
+            results.Set(prefix + "_raw_minimap_ms", comparison.textureMs);
+        }
         if (!same)
         {
             results.Fail(prefix, $"the raw replay does not draw the game's picture (mean difference {comparison.difference.meanAbsolute:0.00}, "
@@ -92,7 +99,7 @@ internal static class RawBaseline
     }
 
     /// <summary>Keys <see cref="Report"/> sets, for sections that cannot run.</summary>
-    public static IEnumerable<string> Keys(string prefix) =>
+    public static IEnumerable<string> Keys(string prefix, bool texturePasses = true) =>
         [prefix + "_raw_frame_ms_median", prefix + "_over_raw_ratio", prefix + "_replay_pixel_diff_share",
-            prefix + "_raw_ui_ms", prefix + "_raw_glyphs_ms", prefix + "_raw_minimap_ms"];
+            prefix + "_raw_ui_ms", prefix + "_raw_glyphs_ms", .. texturePasses ? [prefix + "_raw_minimap_ms"] : Array.Empty<string>()];
 }

@@ -2,12 +2,15 @@ using System.Diagnostics;
 using System.Numerics;
 using CityCab.Backend.Raylib;
 using CityCab.Backend.Raylib.Window;
+using CityCab.Engine.Core;
 using CityCab.Engine.Hosting;
+using CityCab.Engine.Preferences;
 using CityCab.Engine.Input;
 using CityCab.Engine.Rendering;
 using CityCab.Engine.Scenes;
 using CityCab.Engine.Text;
 using CityCab.Engine.UI;
+using CityCab.Game.Scenes.PlayArea;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace CityCab.Bench;
@@ -38,6 +41,14 @@ internal static class UiBench
         if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Windowed(results);
+            return;
+        }
+        foreach (string prefix in (string[])["ui_canvas", "ui_hud"])
+        {
+            foreach (string key in ReplayKeys(prefix))
+            {
+                results.Set(key, null);
+            }
         }
     }
 
@@ -98,8 +109,14 @@ internal static class UiBench
 
     private static void Windowed(BenchResults results)
     {
-        using var host = new EngineHost(new HostOptions { randomSeed = 7 });
         using var window = new RaylibWindow("CityCab bench", 1280, 720, resizable: false, NullLogger.Instance);
+        Menu(results, window);
+        Hud(results, window);
+    }
+
+    private static void Menu(BenchResults results, RaylibWindow window)
+    {
+        using var host = new EngineHost(new HostOptions { randomSeed = 7 });
         using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
         Register(host);
         var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
@@ -109,10 +126,55 @@ internal static class UiBench
         host.sceneManager.LoadSceneImmediately(MenuScene);
         double steady = WindowMedian(runner, null);
         double relayout = WindowMedian(runner, host.ui.InvalidateAll);
-        host.renderer = null;
         results.Set("ui_frame_ms_over_empty", Math.Max(0, steady - empty));
         results.Set("ui_relayout_frame_ms_over_empty", Math.Max(0, relayout - empty));
         results.Set("ui_frame_measured_in_window", 1);
+        Report(results, "ui_canvas", RawBaseline.Run(host, window, renderer));
+        host.renderer = null;
+    }
+
+    /// <summary>
+    /// The game scene's HUD as the engine draws it, beside the raw replay of its quads and glyphs:
+    /// the scene runs until the trip is under way (placement done, the autopilot driving, the map
+    /// drawn), then everything but its canvases is switched off, so that the frame is the HUD's own
+    /// work (its components, layout, the draw list and its drawing over a cleared window) and the
+    /// mini-map shows the last picture it drew.
+    /// </summary>
+    private static void Hud(BenchResults results, RaylibWindow window)
+    {
+        using var data = new BenchDataFolder();
+        using PreferenceStore preferences = PreferenceStore.Open(data.path, NullLogger.Instance);
+        using EngineHost host = GameBench.CreatePlayHost(preferences, QualitySettings.MaxLevel);
+        using var renderer = new RaylibFrameRenderer(window, NullLogger.Instance);
+        host.sceneManager.LoadSceneImmediately(PlayAreaScene.SceneName);
+        var runner = new RaylibRunner(host, window, renderer, NullLogger.Instance);
+        runner.Run(HudLeadInFrames);
+        foreach (GameObject root in host.sceneManager.activeScene.rootObjects.ToArray())
+        {
+            if (root.transform is not RectTransform)
+            {
+                root.SetActive(false);
+            }
+        }
+        // Short of the frames after which the backend frees a render texture no camera draws into.
+        runner.Run(60);
+        Report(results, "ui_hud", RawBaseline.Run(host, window, renderer));
+        host.renderer = null;
+    }
+
+    /// <summary>Frames of the game scene before its HUD is measured: placement and the first stretch of the trip.</summary>
+    private const int HudLeadInFrames = 240;
+
+    private static IEnumerable<string> ReplayKeys(string prefix) =>
+        [prefix + "_frame_ms_median", .. RawBaseline.Keys(prefix, texturePasses: false), prefix + "_quads", prefix + "_glyphs", prefix + "_texture_switches"];
+
+    private static void Report(BenchResults results, string prefix, RawComparison comparison)
+    {
+        results.Set(prefix + "_frame_ms_median", comparison.gameMedian);
+        RawBaseline.Report(results, prefix, comparison, texturePasses: false);
+        results.Set(prefix + "_quads", comparison.counts.uiQuads);
+        results.Set(prefix + "_glyphs", comparison.counts.uiGlyphs);
+        results.Set(prefix + "_texture_switches", comparison.counts.uiTextureSwitches);
     }
 
     private static double WindowMedian(RaylibRunner runner, Action? beforeEach)

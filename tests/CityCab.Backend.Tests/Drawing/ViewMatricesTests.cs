@@ -122,16 +122,35 @@ public sealed class ViewMatricesTests
     public void An_orthographic_frustum_is_as_wide_as_its_size_times_the_aspect(float x, bool visible)
     {
         // Looking straight down from above, 5 units of half height at aspect 2: 10 units either side.
+        Frustum frustum = TopDownMap(yaw: 0f, aspect: 2f);
+        Assert.Equal(visible, frustum.Intersects(new Bounds(new Vector3(x - 0.5f, -0.5f, -0.5f), new Vector3(x + 0.5f, 0.5f, 0.5f))));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(6f, 0f, true)]     // inside, near the diamond's tip
+    [InlineData(8.5f, 0f, false)]  // beyond the tip, outside no single side
+    [InlineData(5f, 5f, false)]    // past a side
+    public void A_map_turned_against_the_world_axes_culls_boxes_beyond_its_corners(float x, float z, bool visible)
+    {
+        // Straight down, turned 45 degrees: a square of 5 units half side stands as a diamond
+        // reaching about 7.07 units along the world's axes.
+        Frustum frustum = TopDownMap(yaw: 45f, aspect: 1f);
+        Assert.Equal(visible, frustum.Intersects(new Bounds(new Vector3(x - 1f, -0.5f, z - 1f), new Vector3(x + 1f, 0.5f, z + 1f))));
+    }
+
+    /// <summary>An orthographic view straight down from 50 units up, 5 units of half height, turned <paramref name="yaw"/> degrees.</summary>
+    private static Frustum TopDownMap(float yaw, float aspect)
+    {
         var view = new RenderView
         {
             position = new Vector3(0, 50, 0),
-            rotation = EulerAngles.ToQuaternion(90f, 0f, 0f),
+            rotation = EulerAngles.ToQuaternion(90f, yaw, 0f),
             orthographic = true,
             orthographicSize = 5f,
             nearClip = 0.1f,
             farClip = 200f,
         };
-        Frustum frustum = Frustum.FromViewProjection(ViewMatrices.View(view) * ViewMatrices.Projection(view, 2f, out _, out _));
-        Assert.Equal(visible, frustum.Intersects(new Bounds(new Vector3(x - 0.5f, -0.5f, -0.5f), new Vector3(x + 0.5f, 0.5f, 0.5f))));
+        return Frustum.FromViewProjection(ViewMatrices.View(view) * ViewMatrices.Projection(view, aspect, out _, out _));
     }
 }
