@@ -438,6 +438,25 @@ public sealed partial class CityBuilder
             Box("TrenchWall", CityPalette.retaining, new Vector3(x, top - h * 0.5f, -25f), Quaternion.Identity,
                 new Vector3(0.5f, h, 170f), "");
         }
+        // The strips between the trench's carriageway and its walls are paved flush with the road: a
+        // wheel that dropped into the slot wedged the taxi against the wall at the foot of a ramp.
+        float mid = (hx0 + hx1) * 0.5f;
+        foreach (RoadSpec road in CityRoads.roads)
+        {
+            float verge = (hx1 - hx0) * 0.5f - road.halfWidth;
+            bool inTrench = MathF.Abs(road.a.X - mid) < 0.01f && MathF.Abs(road.b.X - mid) < 0.01f
+                && MathF.Min(road.a.Z, road.b.Z) >= -110f - 0.01f && MathF.Max(road.a.Z, road.b.Z) <= 60f + 0.01f;
+            if (!inTrench || verge < 0.01f)
+            {
+                continue;
+            }
+            Vector3 right = CityLanes.RightOf(road.b - road.a);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Vector3 o = right * side * (road.halfWidth + verge * 0.5f);
+                SegmentBox("TrenchVerge", CityPalette.sidewalk, road.a + o, road.b + o, verge, RoadThickness, 0f, 0f, RoadTag);
+            }
+        }
     }
 
     private void GroundTiles(float x0, float x1, float z0, float z1, float top, float? bottom = null)
