@@ -19,6 +19,9 @@ public sealed partial class CityBuilder
 {
     public const string RoadTag = "Road";
     private const float RoadThickness = 0.4f;
+
+    /// <summary>How far above the ground a raised road's piece must reach before it gets parapets.</summary>
+    private const float ParapetMinHeight = 1.2f;
     private const float GroundDrop = 0.02f;
 
     private readonly Scene _scene;
@@ -262,7 +265,12 @@ public sealed partial class CityBuilder
             // Solid like the piers: its sides are walls to a car beside the ramp, and to the camera.
             SegmentBox("Embankment", CityPalette.retaining, road.a, road.b, road.halfWidth * 2f - 0.2f, depth, -RoadThickness, 0f, "");
         }
-        Parapets(road);
+        // The first pieces of a ramp, within a step's height of the ground, have no parapet: walls
+        // there stood in the mouth of the ramp and caught a taxi turning in from a side street.
+        if (MathF.Max(aboveA, aboveB) >= ParapetMinHeight)
+        {
+            Parapets(road);
+        }
     }
 
     /// <summary>The ground height at (x, z), counting the floor of the underpass trench.</summary>
