@@ -10,11 +10,15 @@ namespace CityCab.Platform.Vehicles;
 // several collisions with one other car in one bump; that is still one crash.
 public sealed partial class VehicleController
 {
-    /// <summary>How long after a crash the same other body (or collider) beginning a collision again is still that crash, seconds.</summary>
+    /// <summary>How long after a crash the same other body (or any static collider, for one after a static one) beginning a collision again is still that crash, seconds.</summary>
     public const float SameCrashSeconds = 0.5f;
 
     [NonSerialized]
     private readonly RecentBumps _crashedInto = new(SameCrashSeconds);
+
+    // Everything without a body counts as one thing: a wall built of many pieces (a ramp's
+    // parapet) scraped along begins a collision with each piece, and that is still one crash.
+    private static readonly object _staticWorld = new();
 
     /// <summary>The least impact speed (length of the relative velocity, m/s) that counts as a crash; 5 by default.</summary>
     public float minimumCollisionForce { get; set; } = 5f;
@@ -41,7 +45,7 @@ public sealed partial class VehicleController
             minimumCollisionForce,
             crashClips is { Length: > 0 },
             hitOnParent);
-        if (!isCrash || _crashedInto.IsSameBump(collision.rigidbody ?? (object)collision.collider, Host.time.timeAsDouble))
+        if (!isCrash || _crashedInto.IsSameBump(collision.rigidbody ?? _staticWorld, Host.time.timeAsDouble))
         {
             return;
         }
