@@ -47,6 +47,17 @@ internal sealed class PlayAreaWorld : IDisposable
     /// <summary>Steps past the scheduled placement and one more frame, so the taxi's rules have started.</summary>
     public void Place() => host.StepSeconds(0.25f);
 
+    /// <summary>The taxi put at a pose, at rest: its body.</summary>
+    public Rigidbody SetTaxi(Vector3 position, Quaternion rotation)
+    {
+        Rigidbody body = controller.PlayerObj!.GetComponent<Rigidbody>()!;
+        body.position = position;
+        body.rotation = rotation;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        return body;
+    }
+
     /// <summary>
     /// Placed, with the session's clock out of the way, traffic cleared and no more spawned, and the
     /// taxi set on the lane it stands nearest, along it: the lane and the taxi's distance along it.

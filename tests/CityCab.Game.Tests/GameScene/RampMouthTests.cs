@@ -18,12 +18,8 @@ public sealed class RampMouthTests
     {
         using var world = new PlayAreaWorld(level: 8);
         world.Place();
-        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
         // Southbound on the side street, then a hard right a few metres before the ramp's mouth.
-        body.position = new Vector3(-13.5f, -55.0f, -180f);
-        body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        body.velocity = Vector3.Zero;
-        body.angularVelocity = Vector3.Zero;
+        Rigidbody body = world.SetTaxi(new Vector3(-13.5f, -55.0f, -180f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         world.host.StepSeconds(0.5f);
         world.host.input.FeedKey(KeyCode.UpArrow, true);
         for (int guard = 0; body.position.Z > turnAtZ && guard < 400; guard++)

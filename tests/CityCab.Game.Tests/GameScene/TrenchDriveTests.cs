@@ -16,11 +16,7 @@ public sealed class TrenchDriveTests
     {
         using var world = new PlayAreaWorld(level: 3);
         world.Place();
-        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
-        body.position = new Vector3(x, -69.9f, -0.74f);
-        body.rotation = Quaternion.Identity;
-        body.velocity = Vector3.Zero;
-        body.angularVelocity = Vector3.Zero;
+        Rigidbody body = world.SetTaxi(new Vector3(x, -69.9f, -0.74f), Quaternion.Identity);
         world.host.StepSeconds(1f);
 
         world.host.input.FeedKey(KeyCode.UpArrow, true);

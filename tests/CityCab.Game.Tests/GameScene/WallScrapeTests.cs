@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityCab.Engine.Input;
-using CityCab.Engine.Physics;
 using CityCab.Platform.Vehicles;
 
 namespace CityCab.Game.Tests.GameScene;
@@ -14,13 +13,9 @@ public sealed class WallScrapeTests
     {
         using var world = new PlayAreaWorld(level: 8);
         world.Place();
-        Rigidbody body = world.controller.PlayerObj!.GetComponent<Rigidbody>()!;
         VehicleController car = world.controller.PlayerObj!.GetComponent<VehicleController>()!;
         // Down the south terrace's road toward its eased ramp, angled into the wall on its left.
-        body.position = new Vector3(-60f, -51.0f, -198f);
-        body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 75f * MathF.PI / 180f);
-        body.velocity = Vector3.Zero;
-        body.angularVelocity = Vector3.Zero;
+        world.SetTaxi(new Vector3(-60f, -51.0f, -198f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 75f * MathF.PI / 180f));
         world.host.StepSeconds(0.5f);
         int before = car.crashCount;
         world.host.input.FeedKey(KeyCode.UpArrow, true);

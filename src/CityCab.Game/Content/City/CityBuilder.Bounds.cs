@@ -173,33 +173,16 @@ public sealed partial class CityBuilder
     /// <summary>Railing runs along one side from <paramref name="a"/> to <paramref name="b"/>, broken wherever a road leads off it.</summary>
     private void RailingSide(PavedArea area, Vector3 a, Vector3 b, Vector3 outward)
     {
-        const float step = 1f, thickness = 0.3f, height = 1f;
+        const float thickness = 0.3f, height = 1f;
         float length = Vector3.Distance(a, b);
         Vector3 dir = (b - a) / length;
-        int pieces = (int)MathF.Ceiling(length / step);
-        float runStart = -1f;
-        for (int i = 0; i <= pieces; i++)
+        // Looked for just outside the edge: a road there at about this height is a way off.
+        ClosedRuns(a, b, m => !RoadAt(m.X + outward.X * 0.6f, m.Z + outward.Z * 0.6f, area.top), (from, to) =>
         {
-            bool closed = false;
-            if (i < pieces)
-            {
-                // Looked for just outside the edge: a road there at about this height is a way off.
-                Vector3 q = a + dir * ((i + 0.5f) * length / pieces) + outward * 0.6f;
-                closed = !RoadAt(q.X, q.Z, area.top);
-            }
-            if (closed && runStart < 0f)
-            {
-                runStart = i * length / pieces;
-            }
-            else if (!closed && runStart >= 0f)
-            {
-                float runEnd = i * length / pieces;
-                Vector3 c = a + dir * ((runStart + runEnd) * 0.5f) - outward * (thickness * 0.5f);
-                Box("Railing", CityPalette.metal, new Vector3(c.X, area.top + height * 0.5f, c.Z), Facing(dir),
-                    new Vector3(thickness, height, runEnd - runStart), "");
-                runStart = -1f;
-            }
-        }
+            Vector3 c = a + dir * ((from + to) * 0.5f * length) - outward * (thickness * 0.5f);
+            Box("Railing", CityPalette.metal, new Vector3(c.X, area.top + height * 0.5f, c.Z), Facing(dir),
+                new Vector3(thickness, height, (to - from) * length), "");
+        });
     }
 
     /// <summary>True when a road's or a junction's surface lies at (x, z) within a metre or so of <paramref name="height"/>.</summary>

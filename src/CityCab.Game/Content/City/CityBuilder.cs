@@ -308,28 +308,29 @@ public sealed partial class CityBuilder
     /// road's own height lies just beyond it: a terrace the road runs along is its sidewalk, not a drop, and
     /// a wall there would shut the passengers waiting on it off from the road.
     /// </summary>
-    private void ParapetSide(Vector3 a, Vector3 b, Vector3 outward)
+    private void ParapetSide(Vector3 a, Vector3 b, Vector3 outward) =>
+        ClosedRuns(a, b, m => !LevelAreaAt(m + outward * 1f), (from, to) =>
+            SegmentBox("Parapet", CityPalette.kerb, Vector3.Lerp(a, b, from), Vector3.Lerp(a, b, to), 0.4f, 1.3f, 0.9f, 0f, ""));
+
+    /// <summary>
+    /// Walks <paramref name="a"/> to <paramref name="b"/> in pieces of about a metre and hands <paramref name="run"/>
+    /// each stretch of consecutive pieces whose midpoint <paramref name="closedAt"/> says must be walled, as
+    /// fractions of the way from a to b. Build time only.
+    /// </summary>
+    private static void ClosedRuns(Vector3 a, Vector3 b, Func<Vector3, bool> closedAt, Action<float, float> run)
     {
-        const float step = 1f;
-        float length = Vector3.Distance(a, b);
-        int pieces = Math.Max(1, (int)MathF.Ceiling(length / step));
+        int pieces = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b)));
         float runStart = -1f;
         for (int i = 0; i <= pieces; i++)
         {
-            bool closed = false;
-            if (i < pieces)
-            {
-                Vector3 q = Vector3.Lerp(a, b, (i + 0.5f) / pieces) + outward * 1f;
-                closed = !LevelAreaAt(q);
-            }
+            bool closed = i < pieces && closedAt(Vector3.Lerp(a, b, (i + 0.5f) / pieces));
             if (closed && runStart < 0f)
             {
                 runStart = (float)i / pieces;
             }
             else if (!closed && runStart >= 0f)
             {
-                SegmentBox("Parapet", CityPalette.kerb, Vector3.Lerp(a, b, runStart), Vector3.Lerp(a, b, (float)i / pieces),
-                    0.4f, 1.3f, 0.9f, 0f, "");
+                run(runStart, (float)i / pieces);
                 runStart = -1f;
             }
         }

@@ -33,8 +33,9 @@ public static class PickupZone
         for (int i = 0; i < lanes.Count; i++)
         {
             Lane l = lanes[i];
-            if (l.insideJunction)
+            if (l.insideJunction || Score(feet, l.PointAt(Vector3.Dot(feet - l.start, l.direction))) >= best)
             {
+                // The lane's own nearest point is as close as any clamped point on it gets: this one cannot win.
                 continue;
             }
             // Where the lane lies in its run, and the run's length.
@@ -52,9 +53,7 @@ public static class PickupZone
                 continue;
             }
             Vector3 p = l.PointAt(along);
-            Vector3 d = feet - p;
-            // A lane on another deck is a worse match than one further away on the passenger's level.
-            float score = (d.X * d.X) + (d.Z * d.Z) + (9f * d.Y * d.Y);
+            float score = Score(feet, p);
             if (score < best)
             {
                 best = score;
@@ -63,6 +62,13 @@ public static class PickupZone
             }
         }
         return lane is not null;
+    }
+
+    // A lane on another deck is a worse match than one further away on the passenger's level.
+    private static float Score(Vector3 feet, Vector3 p)
+    {
+        Vector3 d = feet - p;
+        return (d.X * d.X) + (d.Z * d.Z) + (9f * d.Y * d.Y);
     }
 
     // How far the run of lanes carrying straight on from lane l reaches beyond it, ahead or behind.

@@ -23,7 +23,8 @@ public sealed class PauseKeyReader : Behaviour
     public Button? messageOkButton;
 
     /// <summary>The NO THANKS buttons of the fuel and the repair station's offers.</summary>
-    public Button?[] declineButtons = [];
+    public Button? fuelDeclineButton;
+    public Button? repairDeclineButton;
     public Button? gearButton;
     public Button? engineButton;
 
@@ -73,30 +74,18 @@ public sealed class PauseKeyReader : Behaviour
         }
     }
 
+    // A shown decline button, when pressing it only closes its offer.
     private Button? ShownDecline()
     {
-        foreach (Button? button in declineButtons)
+        if (Session.PlayArea.instance is not { } game)
         {
-            if (Shown(button) && Session.PlayArea.instance is { } game && game.DecliningKeepsPlaying(OfferOf(button!)))
-            {
-                return button;
-            }
+            return null;
         }
-        return null;
-    }
-
-    // The offer panel a decline button sits on: the nearest ancestor that is one of the game's offers.
-    private static GameObject? OfferOf(Button button)
-    {
-        Session.PlayArea? game = Session.PlayArea.instance;
-        for (Transform? t = button.transform; t is not null; t = t.parent)
+        if (Shown(fuelDeclineButton) && game.DecliningKeepsPlaying(game.FuelStationsAlert))
         {
-            if (game is not null && (t.gameObject == game.FuelStationsAlert || t.gameObject == game.CarRepairAlert))
-            {
-                return t.gameObject;
-            }
+            return fuelDeclineButton;
         }
-        return null;
+        return Shown(repairDeclineButton) && game.DecliningKeepsPlaying(game.CarRepairAlert) ? repairDeclineButton : null;
     }
 
     private static bool Shown(Button? button) => button is not null && EngineObject.IsAlive(button) && button.isActiveAndEnabled;

@@ -141,7 +141,8 @@ public sealed class PlayAreaScene : SceneDefinition
         keys.pauseButton = hud.pauseButton;
         keys.resumeButton = panels.resume;
         keys.messageOkButton = panels.messageOk;
-        keys.declineButtons = [panels.fuelCancel, panels.repairCancel];
+        keys.fuelDeclineButton = panels.fuelCancel;
+        keys.repairDeclineButton = panels.repairCancel;
         keys.gearButton = hud.gearButton;
         keys.engineButton = hud.vehicleDashboard.engineButton;
 
